@@ -1,0 +1,42 @@
+namespace Kivora.Engine.Core;
+
+/// <summary>
+/// The one logger of the process. Lines go to standard error with the engine's frame number;
+/// the ad scheduler may switch information lines off for the whole process.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+
+    /// <summary>Information lines are written only while this is true.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Where lines go; tests replace it to read what was logged.</summary>
+    public static TextWriter Writer { get; set; } = Console.Error;
+
+    /// <summary>Called for every line written, warnings and errors included (tests hook in here).</summary>
+    public static event Action<string> LineWritten;
+
+    public static void Info(string message)
+    {
+        if (!Enabled) return;
+        Write("info", message);
+    }
+
+    /// <summary>Faults that the player or the studio should know of are written even when information lines are off.</summary>
+    public static void Warn(string message) => Write("warn", message);
+
+    public static void Error(string message) => Write("error", message);
+
+    public static void Exception(string where, Exception e) => Write("error", where + ": " + e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
+
+    private static void Write(string level, string message)
+    {
+        string line = "[kivora " + level + "] " + message;
+        lock (Gate)
+        {
+            try { Writer.WriteLine(line); } catch (IOException) { }
+        }
+        LineWritten?.Invoke(line);
+    }
+}
