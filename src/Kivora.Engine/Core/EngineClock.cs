@@ -1,0 +1,14 @@
+namespace Kivora.Engine.Core;
+
+/// <summary>The clock state of one engine; <see cref="Time"/> is its static face.</summary>
+public sealed class EngineClock
+{
+    public float Time;
+    public float DeltaTime;
+    public float UnscaledDeltaTime;
+    public float RealTime;
+    public float TimeScale = 1f;
+    public int FrameCount;
+    internal bool InFixedStep;
+    internal float FrameDeltaTime;
+}

@@ -1,0 +1,27 @@
+using Kivora.Engine.Core;
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Kivora.Engine.Physics;
+
+/// <summary>An axis-aligned box (rotated with its object), size in the object's local units, scaled by its world scale.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    [SerializeField] private Microsoft.Xna.Framework.Vector2 _size = Microsoft.Xna.Framework.Vector2.One;
+
+    public Microsoft.Xna.Framework.Vector2 size
+    {
+        get => _size;
+        set { _size = value; GameEngine.Current?.Physics.Rebuild(this); }
+    }
+
+    internal override Shape MakeShape(Microsoft.Xna.Framework.Vector2 center, float angleRadians, Microsoft.Xna.Framework.Vector3 scale)
+    {
+        float hx = MathF.Max(0.005f, MathF.Abs(_size.X * scale.X) * 0.5f);
+        float hy = MathF.Max(0.005f, MathF.Abs(_size.Y * scale.Y) * 0.5f);
+        var verts = PolygonTools.CreateRectangle(hx, hy, new AVector2(center.X, center.Y), angleRadians);
+        return new PolygonShape(verts, 1f);
+    }
+}

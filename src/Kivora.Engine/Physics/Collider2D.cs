@@ -1,0 +1,59 @@
+using Kivora.Engine.Core;
+using Microsoft.Xna.Framework;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using Body = nkast.Aether.Physics2D.Dynamics.Body;
+
+namespace Kivora.Engine.Physics;
+
+/// <summary>
+/// A collider belongs to the nearest rigid body up its hierarchy (a sensor child is a fixture of its egg's body);
+/// with none above it, it is static with a body of its own. Trigger colliders are sensors.
+/// </summary>
+public abstract class Collider2D : Behaviour
+{
+    [SerializeField] private bool _isTrigger;
+    [SerializeField] private Vector2 _offset;
+    [SerializeField] private float _friction = 0.4f;
+    [SerializeField] private float _bounciness;
+
+    internal Fixture Fixture;
+    internal Body OwnStaticBody;
+    internal Rigidbody2D Attached;
+    internal Vector3 BuiltScale;
+    internal int ContactsVersion;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; if (Fixture != null) Fixture.IsSensor = value; }
+    }
+
+    public Vector2 offset
+    {
+        get => _offset;
+        set { _offset = value; GameEngine.Current?.Physics.Rebuild(this); }
+    }
+
+    public float friction
+    {
+        get => _friction;
+        set { _friction = value; if (Fixture != null) Fixture.Friction = value; }
+    }
+
+    public float bounciness
+    {
+        get => _bounciness;
+        set { _bounciness = value; if (Fixture != null) Fixture.Restitution = value; }
+    }
+
+    public Rigidbody2D AttachedRigidbody => Attached;
+
+    /// <summary>True while the collider takes part in contacts and queries.</summary>
+    public bool IsLive => Fixture != null && isActiveAndEnabled;
+
+    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape MakeShape(Vector2 center, float angleRadians, Vector3 scale);
+
+    internal override void EngineEnable() => GameEngine.Current?.Physics.OnColliderEnabled(this);
+    internal override void EngineDisable() => GameEngine.Current?.Physics.OnColliderDisabled(this);
+    internal override void EngineDestroy() => GameEngine.Current?.Physics.OnColliderDisabled(this);
+}

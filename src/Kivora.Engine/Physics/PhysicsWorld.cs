@@ -1,0 +1,496 @@
+using Kivora.Engine.Core;
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Kivora.Engine.Physics;
+
+/// <summary>
+/// The bridge between scene objects and one Aether world. Bodies and fixtures are made lazily before a step or
+/// a query, so the order in which components were added does not matter. Contacts are recorded during the
+/// step and delivered after it, when handlers may create, move and destroy objects.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private struct TouchingPair
+    {
+        public Fixture A, B;
+        public int BeganStep;
+    }
+
+    private struct ContactEvent
+    {
+        public Collider2D A, B;
+        public bool Trigger, Began;
+    }
+
+    private readonly GameEngine _engine;
+    private World _world;
+    private readonly List<Rigidbody2D> _pendingBodies = new(64);
+    private readonly List<Collider2D> _pendingColliders = new(256);
+    private readonly List<Rigidbody2D> _bodies = new(256);
+    private readonly List<Transform> _dirty = new(256);
+    private readonly List<TouchingPair> _touching = new(512);
+    private readonly List<ContactEvent> _events = new(512);
+    private readonly List<Component> _deliverScratch = new(16);
+    private readonly Collision2D _collision = new();
+    private readonly RayCastReportFixtureDelegate _rayCallback;
+    private readonly QueryReportFixtureDelegate _pointCallback;
+    private int _stepIndex;
+    private SolverIterations _iterations;
+
+    // Query state, kept in fields so the cached callbacks capture nothing.
+    private Fixture _rayBest;
+    private float _rayBestFraction;
+    private AVector2 _rayPoint;
+    private AVector2 _queryPoint;
+    private Collider2D[] _overlapResults;
+    private int _overlapCount;
+
+    internal PhysicsWorld(GameEngine engine)
+    {
+        _engine = engine;
+        _rayCallback = OnRayHit;
+        _pointCallback = OnPointQuery;
+        VelocityIterations = 8;
+        PositionIterations = 3;
+        CreateWorld();
+    }
+
+    /// <summary>World gravity in units per second squared.</summary>
+    public Vector2 Gravity
+    {
+        get => new(_world.Gravity.X, _world.Gravity.Y);
+        set => _world.Gravity = new AVector2(value.X, value.Y);
+    }
+
+    /// <summary>The 3D gravity setting of the platform; stored only, nothing here simulates 3D bodies.</summary>
+    public Vector3 Gravity3D { get; set; } = new(0f, -9.81f, 0f);
+
+    public int VelocityIterations { get; set; }
+    public int PositionIterations { get; set; }
+    public int BodyCount => _world.BodyList.Count;
+    public int StepCount => _stepIndex;
+
+    /// <summary>The Aether world itself, for benchmarks that compare against a bare step.</summary>
+    public World AetherWorld => _world;
+
+    private void CreateWorld()
+    {
+        _world = new World(new AVector2(0f, -9.81f));
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+    }
+
+    internal void OnSceneLoaded()
+    {
+        // Bodies of the old scene were removed one by one as their objects were torn down.
+        _events.Clear();
+    }
+
+    // ----- registration -----
+
+    internal void OnRigidbodyEnabled(Rigidbody2D rb)
+    {
+        if (rb.Body == null) { if (!_pendingBodies.Contains(rb)) _pendingBodies.Add(rb); return; }
+        var p = rb.Transform.Position;
+        rb.Body.Enabled = true;
+        rb.Body.SetTransform(new AVector2(p.X, p.Y), rb.Transform.Rotation * Mathf.Deg2Rad);
+        rb.LastSyncedPosition = p;
+    }
+
+    internal void OnRigidbodyDisabled(Rigidbody2D rb)
+    {
+        _pendingBodies.Remove(rb);
+        if (rb.Body != null) rb.Body.Enabled = false;
+    }
+
+    internal void OnRigidbodyDestroyed(Rigidbody2D rb)
+    {
+        _pendingBodies.Remove(rb);
+        _bodies.Remove(rb);
+        if (rb.Body == null) return;
+        // Colliders that survive their body fall back to what is above them.
+        foreach (var f in rb.Body.FixtureList)
+            if (f.Tag is Collider2D c && !c.IsDestroyedFlag && c.Fixture == f)
+            {
+                c.Fixture = null;
+                c.Attached = null;
+                if (c.isActiveAndEnabled) _pendingColliders.Add(c);
+            }
+        _world.Remove(rb.Body);
+        rb.Body = null;
+    }
+
+    internal void OnColliderEnabled(Collider2D c)
+    {
+        if (c.Fixture != null) return;
+        if (!_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+    }
+
+    internal void OnColliderDisabled(Collider2D c)
+    {
+        _pendingColliders.Remove(c);
+        RemoveFixture(c);
+    }
+
+    internal void Rebuild(Collider2D c)
+    {
+        if (c.Fixture == null) return;
+        RemoveFixture(c);
+        if (c.isActiveAndEnabled) _pendingColliders.Add(c);
+    }
+
+    private void RemoveFixture(Collider2D c)
+    {
+        if (c.OwnStaticBody != null)
+        {
+            _world.Remove(c.OwnStaticBody);
+            c.OwnStaticBody = null;
+        }
+        else if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World != null)
+        {
+            var body = c.Fixture.Body;
+            body.Remove(c.Fixture);
+            if (body.Tag is Rigidbody2D rb) rb.ApplyMass();
+        }
+        c.Fixture = null;
+        c.Attached = null;
+    }
+
+    internal void MarkDirty(Transform t) => _dirty.Add(t);
+
+    internal void EnsureBody(Rigidbody2D rb)
+    {
+        if (rb.Body == null && _pendingBodies.Contains(rb)) BuildPending();
+    }
+
+    private void BuildPending()
+    {
+        for (int i = 0; i < _pendingBodies.Count; i++)
+        {
+            var rb = _pendingBodies[i];
+            if (rb.IsDestroyedFlag || rb.Body != null || !rb.GameObject.ActiveInHierarchy) continue;
+            rb.CreateBody(_world);
+            _bodies.Add(rb);
+            // Colliders that were built before their body existed move onto it.
+            RehomeColliders(rb.GameObject);
+        }
+        _pendingBodies.Clear();
+        for (int i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            if (c.IsDestroyedFlag || c.Fixture != null || !c.isActiveAndEnabled) continue;
+            BuildFixture(c);
+        }
+        _pendingColliders.Clear();
+    }
+
+    private void RehomeColliders(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.Fixture != null && c.OwnStaticBody != null)
+            {
+                RemoveFixture(c);
+                _pendingColliders.Add(c);
+            }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.GetComponent<Rigidbody2D>() == null) RehomeColliders(children[i].GameObject);
+    }
+
+    private static Rigidbody2D FindAttachedBody(Collider2D c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody2D>();
+            if (rb != null && rb.Awoken && rb.EnabledSent) return rb;
+        }
+        return null;
+    }
+
+    private void BuildFixture(Collider2D c)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var rb = FindAttachedBody(c);
+        Body body;
+        Vector2 center;
+        float angle;
+        if (rb != null)
+        {
+            if (rb.Body == null) { rb.CreateBody(_world); _bodies.Add(rb); _pendingBodies.Remove(rb); }
+            body = rb.Body;
+            var worldCenter = t.TransformPoint(new Vector3(c.offset, 0f));
+            var bodyPos = rb.Transform.Position;
+            center = Mathf.Rotate(new Vector2(worldCenter.X - bodyPos.X, worldCenter.Y - bodyPos.Y), -rb.Transform.Rotation);
+            angle = (t.Rotation - rb.Transform.Rotation) * Mathf.Deg2Rad;
+            c.Attached = rb;
+        }
+        else
+        {
+            var p = t.Position;
+            body = _world.CreateBody(new AVector2(p.X, p.Y), t.Rotation * Mathf.Deg2Rad, BodyType.Static);
+            body.Tag = c;
+            c.OwnStaticBody = body;
+            center = new Vector2(c.offset.X * scale.X, c.offset.Y * scale.Y);
+            angle = 0f;
+        }
+        var fixture = body.CreateFixture(c.MakeShape(center, angle, scale));
+        fixture.Tag = c;
+        fixture.IsSensor = c.isTrigger;
+        fixture.Friction = c.friction;
+        fixture.Restitution = c.bounciness;
+        c.Fixture = fixture;
+        c.BuiltScale = scale;
+        rb?.ApplyMass();
+    }
+
+    // ----- the step -----
+
+    /// <summary>Brings bodies to where code moved their transforms.</summary>
+    public void SyncTransforms()
+    {
+        if (_pendingBodies.Count > 0 || _pendingColliders.Count > 0) BuildPending();
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var t = _dirty[i];
+            t.PhysicsDirty = false;
+            if (t.IsDestroyedFlag || t.GameObject == null || t.GameObject.IsDestroyed) continue;
+            var comps = t.GameObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                switch (comps[k])
+                {
+                    case Rigidbody2D rb when rb.Body != null:
+                    {
+                        var p = t.Position;
+                        var bp = rb.Body.Position;
+                        float rot = t.Rotation * Mathf.Deg2Rad;
+                        if (bp.X != p.X || bp.Y != p.Y || rb.Body.Rotation != rot)
+                            rb.Body.SetTransform(new AVector2(p.X, p.Y), rot);
+                        rb.LastSyncedPosition = p;
+                        break;
+                    }
+                    case Collider2D c when c.Fixture != null:
+                    {
+                        var scale = t.LossyScale;
+                        if (scale != c.BuiltScale) { Rebuild(c); break; }
+                        if (c.OwnStaticBody != null)
+                        {
+                            var p = t.Position;
+                            c.OwnStaticBody.SetTransform(new AVector2(p.X, p.Y), t.Rotation * Mathf.Deg2Rad);
+                        }
+                        break;
+                    }
+                }
+            }
+        }
+        _dirty.Clear();
+        if (_pendingColliders.Count > 0) BuildPending();
+    }
+
+    internal void Step(float dt)
+    {
+        SyncTransforms();
+        var gravity = _world.Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body != null && rb.Body.Enabled) rb.PreStep(gravity);
+        }
+        _stepIndex++;
+        _iterations.VelocityIterations = VelocityIterations;
+        _iterations.PositionIterations = PositionIterations;
+        _iterations.TOIVelocityIterations = VelocityIterations;
+        _iterations.TOIPositionIterations = 20;
+        _world.Step(dt, ref _iterations);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body == null || !body.Enabled || body.BodyType != BodyType.Dynamic) continue;
+            rb.PostStep();
+            var t = rb.Transform;
+            var bp = body.Position;
+            var cur = t.Position;
+            float rot = body.Rotation * Mathf.Rad2Deg;
+            if (cur.X == bp.X && cur.Y == bp.Y && t.Rotation == rot) continue;
+            t.SyncGuard++;
+            t.Position = new Vector3(bp.X, bp.Y, cur.Z);
+            if (t.Rotation != rot) t.Rotation = rot;
+            t.SyncGuard--;
+            rb.LastSyncedPosition = t.Position;
+        }
+        DeliverContacts();
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        _touching.Add(new TouchingPair { A = contact.FixtureA, B = contact.FixtureB, BeganStep = _stepIndex });
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        var a = contact.FixtureA;
+        var b = contact.FixtureB;
+        for (int i = _touching.Count - 1; i >= 0; i--)
+        {
+            var p = _touching[i];
+            if ((p.A == a && p.B == b) || (p.A == b && p.B == a))
+            {
+                _touching[i] = _touching[^1];
+                _touching.RemoveAt(_touching.Count - 1);
+                return;
+            }
+        }
+    }
+
+    private void DeliverContacts()
+    {
+        _events.Clear();
+        for (int i = 0; i < _touching.Count; i++)
+        {
+            var p = _touching[i];
+            if (p.A.Tag is not Collider2D a || p.B.Tag is not Collider2D b) continue;
+            bool trigger = p.A.IsSensor || p.B.IsSensor;
+            bool began = p.BeganStep == _stepIndex;
+            if (!trigger && !began) continue;
+            _events.Add(new ContactEvent { A = a, B = b, Trigger = trigger, Began = began });
+        }
+        // Begins first, in the order they happened, then the lasting trigger contacts.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (e.Began != (pass == 0)) continue;
+                Deliver(e.A, e.B, e.Trigger, e.Began);
+                Deliver(e.B, e.A, e.Trigger, e.Began);
+            }
+        _events.Clear();
+    }
+
+    private void Deliver(Collider2D self, Collider2D other, bool trigger, bool began)
+    {
+        if (!self.IsLive || !other.IsLive) return;
+        DeliverTo(self.GameObject, self, other, trigger, began);
+        var rb = self.Attached;
+        if (rb != null && rb.GameObject != self.GameObject && self.IsLive && other.IsLive)
+            DeliverTo(rb.GameObject, self, other, trigger, began);
+    }
+
+    private void DeliverTo(GameObject target, Collider2D self, Collider2D other, bool trigger, bool began)
+    {
+        _deliverScratch.Clear();
+        _deliverScratch.AddRange(target.Components);
+        for (int i = 0; i < _deliverScratch.Count; i++)
+        {
+            if (_deliverScratch[i] is not Behaviour b || b is Collider2D || !b.isActiveAndEnabled || b.IsDestroyedFlag) continue;
+            if (!self.IsLive || !other.IsLive) break;
+            try
+            {
+                if (trigger)
+                {
+                    if (began) b.OnTriggerEnter2D(other);
+                    else b.OnTriggerStay2D(other);
+                }
+                else
+                {
+                    _collision.Collider = other;
+                    _collision.OtherCollider = self;
+                    b.OnCollisionEnter2D(_collision);
+                }
+            }
+            catch (Exception ex) { _engine.ReportException(b.GetType().Name + " contact on '" + b.Name + "'", ex); }
+        }
+        _deliverScratch.Clear();
+    }
+
+    // ----- queries -----
+
+    /// <summary>The nearest collider along a ray, triggers included; a ray that starts inside a collider hits it at distance 0.</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance)
+    {
+        SyncTransforms();
+        float len = direction.Length();
+        if (len < 1e-6f || distance <= 0f) return default;
+        var dir = direction / len;
+        var inside = FirstContaining(origin);
+        if (inside != null) return new RaycastHit2D(inside, origin, 0f);
+        _rayBest = null;
+        _rayBestFraction = 2f;
+        var p1 = new AVector2(origin.X, origin.Y);
+        var p2 = new AVector2(origin.X + dir.X * distance, origin.Y + dir.Y * distance);
+        _world.RayCast(_rayCallback, p1, p2);
+        if (_rayBest == null) return default;
+        var hit = new RaycastHit2D((Collider2D)_rayBest.Tag, new Vector2(_rayPoint.X, _rayPoint.Y), _rayBestFraction * distance);
+        _rayBest = null;
+        return hit;
+    }
+
+    private float OnRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.Tag is not Collider2D c || !c.IsLive) return -1f;
+        if (fraction < _rayBestFraction)
+        {
+            _rayBest = fixture;
+            _rayBestFraction = fraction;
+            _rayPoint = point;
+        }
+        return fraction;
+    }
+
+    private Collider2D FirstContaining(Vector2 point)
+    {
+        _overlapResults = null;
+        _overlapCount = 0;
+        _queryPoint = new AVector2(point.X, point.Y);
+        _firstContaining = null;
+        var aabb = new AABB(new AVector2(point.X - 0.001f, point.Y - 0.001f), new AVector2(point.X + 0.001f, point.Y + 0.001f));
+        _world.QueryAABB(_pointCallback, ref aabb);
+        var found = _firstContaining;
+        _firstContaining = null;
+        return found;
+    }
+
+    private Collider2D _firstContaining;
+
+    private bool OnPointQuery(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider2D c || !c.IsLive) return true;
+        if (!fixture.TestPoint(ref _queryPoint)) return true;
+        if (_overlapResults == null)
+        {
+            _firstContaining = c;
+            return false;
+        }
+        if (_overlapCount < _overlapResults.Length) _overlapResults[_overlapCount++] = c;
+        return _overlapCount < _overlapResults.Length;
+    }
+
+    /// <summary>Colliders that contain a point, into a caller's buffer; returns how many were written.</summary>
+    public int OverlapPointNonAlloc(Vector2 point, Collider2D[] results)
+    {
+        if (results == null || results.Length == 0) return 0;
+        SyncTransforms();
+        _overlapResults = results;
+        _overlapCount = 0;
+        _queryPoint = new AVector2(point.X, point.Y);
+        var aabb = new AABB(new AVector2(point.X - 0.001f, point.Y - 0.001f), new AVector2(point.X + 0.001f, point.Y + 0.001f));
+        _world.QueryAABB(_pointCallback, ref aabb);
+        int n = _overlapCount;
+        _overlapResults = null;
+        return n;
+    }
+
+    public Collider2D OverlapPoint(Vector2 point)
+    {
+        SyncTransforms();
+        return FirstContaining(point);
+    }
+}
