@@ -18,7 +18,6 @@ public sealed class AudioSource : Behaviour
     private object _voice;
     private bool _playing;
     private double _endsAt;
-    private double _pausedRemaining = -1;
 
     public int PlayCount { get; private set; }
 

@@ -38,9 +38,9 @@ public abstract class Behaviour : Component
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
-    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
-    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected virtual void OnTriggerStay2D(Collider2D other) { }
+    protected virtual void OnCollisionEnter2D(Collision2D collision) { }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
@@ -50,6 +50,9 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider2D other) => OnTriggerEnter2D(other);
+    internal void CallTriggerStay(Collider2D other) => OnTriggerStay2D(other);
+    internal void CallCollisionEnter(Collision2D collision) => OnCollisionEnter2D(collision);
 
     /// <summary>Runs a timed sequence owned by this component; it ends when the object is destroyed or deactivated.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -20,7 +20,6 @@ public abstract class Collider2D : Behaviour
     internal Body OwnStaticBody;
     internal Rigidbody2D Attached;
     internal Vector3 BuiltScale;
-    internal int ContactsVersion;
 
     public bool isTrigger
     {

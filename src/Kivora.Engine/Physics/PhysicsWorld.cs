@@ -396,14 +396,14 @@ public sealed class PhysicsWorld
             {
                 if (trigger)
                 {
-                    if (began) b.OnTriggerEnter2D(other);
-                    else b.OnTriggerStay2D(other);
+                    if (began) b.CallTriggerEnter(other);
+                    else b.CallTriggerStay(other);
                 }
                 else
                 {
                     _collision.Collider = other;
                     _collision.OtherCollider = self;
-                    b.OnCollisionEnter2D(_collision);
+                    b.CallCollisionEnter(_collision);
                 }
             }
             catch (Exception ex) { _engine.ReportException(b.GetType().Name + " contact on '" + b.Name + "'", ex); }
