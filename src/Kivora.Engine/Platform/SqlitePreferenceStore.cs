@@ -154,16 +154,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         SetBusyTimeout(BusyTimeoutMs);
         if (!FlushPending())
             Log.Warn("prefs: " + PendingCount + " change(s) could not be saved (" + _lastError + ")");
-        try
-        {
-            // What stays in the log is safe: the next open reads it.
-            using var truncate = Statement("PRAGMA wal_checkpoint(TRUNCATE)");
-            Run(truncate);
-        }
-        catch (SqliteException e)
-        {
-            Log.Info("prefs: final checkpoint skipped (" + OneLine(e.Message) + ")");
-        }
+        // PASSIVE, as in play: a TRUNCATE would hold the write lock while it waits for another
+        // process's readers and so stall that process's writes. SQLite folds the rest when the
+        // last connection closes, and whatever stays in the log is read at the next open.
+        if (!Run(_checkpoint)) Log.Info("prefs: final checkpoint skipped (" + _lastError + ")");
         Close();
     }
 
@@ -267,7 +261,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         int rc;
         do rc = raw.sqlite3_step(statement);
         while (rc == raw.SQLITE_ROW);
-        if (rc != raw.SQLITE_DONE) _lastError = OneLine(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string());
+        if (rc != raw.SQLITE_DONE)
+            _lastError = OneLine(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string()) + ", code "
+                + raw.sqlite3_extended_errcode(_connection.Handle).ToString(CultureInfo.InvariantCulture);
         raw.sqlite3_reset(statement);
         return rc == raw.SQLITE_DONE;
     }

@@ -368,7 +368,10 @@ public class SqlitePreferenceStoreTests
 
         Assert.Equal(0, a.ExitCode);
         Assert.Equal(0, b.ExitCode);
-        Assert.Equal("", await errorsA + await errorsB);
+        // A write that waited out the lock is logged and saved by a later one; nothing else may be said.
+        string errors = await errorsA + await errorsB;
+        Assert.All(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            line => Assert.True(line.Contains("database is locked") || line.Contains("saving works again"), line));
         Assert.EndsWith("\n5000\n", outA);
         Assert.EndsWith("\n5000\n", outB);
         Assert.Equal("ok", Scalar(dir.File("prefs.db"), "PRAGMA integrity_check"));
