@@ -64,14 +64,16 @@ public sealed class SceneRenderer : IDisposable
     public static Rectangle ViewportPixels(ViewportRect rect, int backBufferWidth, int backBufferHeight)
     {
         // The engine's rectangle has its origin at the bottom left; the device's at the top left.
-        int x = (int)MathF.Round(rect.X * backBufferWidth);
-        int w = (int)MathF.Round(rect.Width * backBufferWidth);
-        int y = (int)MathF.Round((1f - rect.Y - rect.Height) * backBufferHeight);
-        int h = (int)MathF.Round(rect.Height * backBufferHeight);
-        x = Math.Clamp(x, 0, backBufferWidth - 1);
-        y = Math.Clamp(y, 0, backBufferHeight - 1);
-        w = Math.Clamp(w, 1, backBufferWidth - x);
-        h = Math.Clamp(h, 1, backBufferHeight - y);
+        // A rectangle reaching off the screen is cut to the part on it.
+        int left = (int)MathF.Round(rect.X * backBufferWidth);
+        int right = (int)MathF.Round((rect.X + rect.Width) * backBufferWidth);
+        int top = (int)MathF.Round((1f - rect.Y - rect.Height) * backBufferHeight);
+        int bottom = (int)MathF.Round((1f - rect.Y) * backBufferHeight);
+        left = Math.Clamp(left, 0, backBufferWidth - 1);
+        top = Math.Clamp(top, 0, backBufferHeight - 1);
+        right = Math.Clamp(right, left + 1, backBufferWidth);
+        bottom = Math.Clamp(bottom, top + 1, backBufferHeight);
+        int x = left, y = top, w = right - left, h = bottom - top;
         return new Rectangle(x, y, w, h);
     }
 
