@@ -57,6 +57,15 @@ public sealed class RenderBatch : IDisposable
         _open = false;
     }
 
+    /// <summary>After a failed frame: closes whatever was open so the next frame starts clean.</summary>
+    public void Abandon()
+    {
+        if (!_open) return;
+        _open = false;
+        try { Sprites.End(); }
+        catch (InvalidOperationException) { }
+    }
+
     public void Dispose()
     {
         _open = false;

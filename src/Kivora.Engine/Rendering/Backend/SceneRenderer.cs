@@ -80,6 +80,21 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameEngine engine)
     {
         if (engine == null) return;
+        try
+        {
+            DrawFrame(engine);
+        }
+        catch
+        {
+            // Leave the device drawable for the next frame; the caller reports the failure.
+            _batch.Abandon();
+            _device.SetRenderTarget(null);
+            throw;
+        }
+    }
+
+    private void DrawFrame(GameEngine engine)
+    {
         engine.MakeCurrent();
         _batch.ResetStats();
         _canvasPass.ResetStats();
