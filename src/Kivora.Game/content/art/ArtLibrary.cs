@@ -1,0 +1,6 @@
+namespace Kivora.Game.Content.Art;
+
+public sealed class ArtLibrary
+{
+    public const float PixelsPerUnit = 64f;
+}
