@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kivora.Game.Content.Art;
 
 /// <summary>
@@ -19,6 +21,7 @@ public readonly struct ArcShape : IShape
         _bx = cx + radius * MathF.Cos(_start + _sweep); _by = cy + radius * MathF.Sin(_start + _sweep);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float dx = x - _cx, dy = y - _cy;

@@ -20,14 +20,17 @@ public sealed class BirdArt
         Look = look ?? throw new ArgumentNullException(nameof(look));
         string prefix = "Bird" + look.Index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         var idle = new Sprite[IdleFrameCount];
-        idle[0] = WorldFrame(prefix + "_Idle0", BirdPainter.Wing.Up, BirdPainter.Eye.Open);
-        idle[1] = WorldFrame(prefix + "_Idle1", BirdPainter.Wing.Mid, BirdPainter.Eye.Open);
-        idle[2] = WorldFrame(prefix + "_Idle2", BirdPainter.Wing.Down, BirdPainter.Eye.Open);
-        idle[3] = WorldFrame(prefix + "_Idle3", BirdPainter.Wing.Mid, BirdPainter.Eye.Blink);
+        using (Canvas2D body = NewWorldCanvas())
+        {
+            BirdPainter.DrawBody(body, look, BirdPainter.Eye.Open);
+            idle[0] = WorldFrame(prefix + "_Idle0", body, BirdPainter.Wing.Up, BirdPainter.Eye.Open);
+            idle[1] = WorldFrame(prefix + "_Idle1", body, BirdPainter.Wing.Mid, BirdPainter.Eye.Open);
+            idle[2] = WorldFrame(prefix + "_Idle2", body, BirdPainter.Wing.Down, BirdPainter.Eye.Open);
+        }
+        idle[3] = WorldFrame(prefix + "_Idle3", null, BirdPainter.Wing.Mid, BirdPainter.Eye.Blink);
         Idle = idle;
-        Dead = WorldFrame(prefix + "_Dead", BirdPainter.Wing.Up, BirdPainter.Eye.Dead);
-        Portrait = PaintPortrait(prefix + "_Portrait", locked: false);
-        Locked = PaintPortrait(prefix + "_Locked", locked: true);
+        Dead = WorldFrame(prefix + "_Dead", null, BirdPainter.Wing.Up, BirdPainter.Eye.Dead);
+        (Portrait, Locked) = PaintPortraits(prefix);
     }
 
     public CharacterLook Look { get; }
@@ -54,26 +57,30 @@ public sealed class BirdArt
         yield return Locked;
     }
 
-    private Sprite WorldFrame(string name, BirdPainter.Wing wing, BirdPainter.Eye eye)
+    private static Canvas2D NewWorldCanvas() => new((int)BirdPainter.Box, (int)BirdPainter.Box);
+
+    /// <summary>One frame: the wing and feature over a copy of a shared body, or the whole bird when there is none.</summary>
+    private Sprite WorldFrame(string name, Canvas2D body, BirdPainter.Wing wing, BirdPainter.Eye eye)
     {
-        int size = (int)BirdPainter.Box;
-        var c = new Canvas2D(size, size);
-        BirdPainter.Draw(c, Look, wing, eye);
+        using Canvas2D c = body != null ? body.Clone() : NewWorldCanvas();
+        if (body != null) BirdPainter.DrawWingAndFeature(c, Look, wing, eye);
+        else BirdPainter.Draw(c, Look, wing, eye);
         var pivot = new Vector2(BirdPainter.BodyX / BirdPainter.Box, 1f - BirdPainter.BodyY / BirdPainter.Box);
-        return new Sprite(c.ToTexture(name), new Rectangle(0, 0, size, size), pivot, ArtLibrary.PixelsPerUnit, name);
+        return new Sprite(c.ToTexture(name), new Rectangle(0, 0, c.Width, c.Height), pivot, ArtLibrary.PixelsPerUnit, name);
     }
 
-    private Sprite PaintPortrait(string name, bool locked)
+    /// <summary>The portrait and the lock image come from one painting of the bird.</summary>
+    private (Sprite Portrait, Sprite Locked) PaintPortraits(string prefix)
     {
         const float scale = PortraitSize / 92f;
-        var c = new Canvas2D(PortraitSize, PortraitSize, scale) { OffsetX = 6f * scale, OffsetY = 6f * scale };
-        if (!locked) c.FillEllipse(BirdPainter.BodyX, 77f, 24f, 4.5f, new Color(20, 10, 40, 70), 0f, 3f);
+        using var c = new Canvas2D(PortraitSize, PortraitSize, scale) { OffsetX = 6f * scale, OffsetY = 6f * scale };
         BirdPainter.Draw(c, Look, BirdPainter.Wing.Mid, BirdPainter.Eye.Open);
-        if (locked)
-        {
-            c.Silhouette(new Color(58, 52, 84, 235));
-            IconPainter.Padlock(c, BirdPainter.BodyX, 50f, 15f);
-        }
-        return Sprite.Create(c.ToTexture(name), ArtLibrary.PixelsPerUnit, name);
+        using Canvas2D locked = c.Clone();
+        locked.Silhouette(new Color(58, 52, 84, 235));
+        IconPainter.Padlock(locked, BirdPainter.BodyX, 50f, 15f);
+        c.Fill(new EllipseShape(BirdPainter.BodyX, 77f, 24f, 4.5f), new Color(20, 10, 40, 70), 3f, BlendMode.Behind);
+        string portrait = prefix + "_Portrait", lockedName = prefix + "_Locked";
+        return (Sprite.Create(c.ToTexture(portrait), ArtLibrary.PixelsPerUnit, portrait),
+                Sprite.Create(locked.ToTexture(lockedName), ArtLibrary.PixelsPerUnit, lockedName));
     }
 }

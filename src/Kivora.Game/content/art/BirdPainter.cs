@@ -22,6 +22,13 @@ internal static class BirdPainter
 
     public static void Draw(Canvas2D c, CharacterLook look, Wing wing, Eye eye)
     {
+        DrawBody(c, look, eye);
+        DrawWingAndFeature(c, look, wing, eye);
+    }
+
+    /// <summary>Everything under the wing: the frames of one eye state share it.</summary>
+    public static void DrawBody(Canvas2D c, CharacterLook look, Eye eye)
+    {
         Color body = look.Body;
         Color outline = ArtColor.Outline(body);
         BirdFeaturePainter.PaintBehind(c, look);
@@ -44,6 +51,10 @@ internal static class BirdPainter
 
         PaintEye(c, eye, IsDark(body) ? Color.White : Ink);
         PaintBeak(c, look, open: eye == Eye.Dead);
+    }
+
+    public static void DrawWingAndFeature(Canvas2D c, CharacterLook look, Wing wing, Eye eye)
+    {
         PaintWing(c, look, wing);
         BirdFeaturePainter.PaintFront(c, look, eye);
         if (eye == Eye.Dead && BirdFeaturePainter.CoversEye(look.Feature)) PaintDeadEyes(c, Color.White);

@@ -8,6 +8,9 @@ public enum BlendMode
     /// <summary>Paint only where something is already drawn, keeping its coverage (shading, patterns).</summary>
     Atop,
 
+    /// <summary>Paint behind what is there (a shadow added after its object).</summary>
+    Behind,
+
     /// <summary>Remove what is there (holes, cut-outs).</summary>
     Erase,
 }

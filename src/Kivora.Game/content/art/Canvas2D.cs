@@ -1,4 +1,6 @@
 using Kivora.Engine.Rendering;
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using V4 = System.Numerics.Vector4;
 
@@ -11,9 +13,9 @@ namespace Kivora.Game.Content.Art;
 /// a close estimate on curves); a softness widens that ramp for shadows and glows. Pixels are kept
 /// premultiplied in floats while painting and turned into a non-premultiplied texture at the end.
 /// </summary>
-public sealed class Canvas2D
+public sealed class Canvas2D : IDisposable
 {
-    private readonly V4[] _px;
+    private V4[] _px;
 
     public Canvas2D(int width, int height, float scale = 1f)
     {
@@ -21,8 +23,21 @@ public sealed class Canvas2D
         Width = width;
         Height = height;
         Scale = scale;
-        _px = new V4[width * height];
+        // Canvas buffers are big and short-lived (many would land on the large object heap and force
+        // full collections mid-build), so they come from a pool and go back on Dispose.
+        _px = ArrayPool<V4>.Shared.Rent(width * height);
+        Array.Clear(_px, 0, width * height);
     }
+
+    /// <summary>Hands the pixel buffer back to the pool; the canvas cannot be used afterwards.</summary>
+    public void Dispose()
+    {
+        V4[] px = _px;
+        _px = null;
+        if (px != null) ArrayPool<V4>.Shared.Return(px);
+    }
+
+    private const int Tile = 8;
 
     public int Width { get; }
     public int Height { get; }
@@ -42,6 +57,14 @@ public sealed class Canvas2D
         where T : struct, IShape
     {
         if (opacity <= 0f) return;
+        FillShape(shape, paint, softness, mode, opacity);
+    }
+
+    // Not generic on purpose: one compiled rasteriser instead of one per shape type keeps the
+    // first build of a fresh process from spending most of its time in the JIT.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillShape(IShape shape, in Paint paint, float softness, BlendMode mode, float opacity)
+    {
         float scale = Scale;
         float rampPx = MathF.Max(1f, softness * scale);
         ShapeBounds b = shape.Bounds;
@@ -53,36 +76,80 @@ public sealed class Canvas2D
         int y1 = Math.Min(Height, (int)MathF.Ceiling(b.MaxY * scale + OffsetY + pad));
         float inv = 1f / scale;
         float invRamp = 1f / rampPx;
-        V4[] px = _px;
+        // One distance at each tile's centre tells whether the whole tile is outside (skip it) or
+        // inside (full cover, no per-pixel distance); tiles on the edge split once more into quarters,
+        // and only quarters on the edge are sampled per pixel. The extra pixel of reach absorbs the
+        // error of the approximate ellipse distance.
+        float reach = Tile * 0.7072f + 1f + rampPx * 0.5f;
+        float subReach = Tile * 0.3536f + 1f + rampPx * 0.5f;
+        const int half = Tile / 2;
 
-        for (int y = y0; y < y1; y++)
+        for (int ty = y0; ty < y1; ty += Tile)
+        {
+            for (int tx = x0; tx < x1; tx += Tile)
+            {
+                float cd = shape.Distance((tx + half - OffsetX) * inv, (ty + half - OffsetY) * inv) * scale;
+                if (cd > reach) continue;
+                if (cd < -reach)
+                {
+                    FillBlock(tx, ty, Math.Min(tx + Tile, x1), Math.Min(ty + Tile, y1), shape, paint, scale, inv, invRamp, mode, opacity, solid: true);
+                    continue;
+                }
+                for (int sy = ty; sy < ty + Tile && sy < y1; sy += half)
+                    for (int sx = tx; sx < tx + Tile && sx < x1; sx += half)
+                    {
+                        float sd = shape.Distance((sx + half * 0.5f - OffsetX) * inv, (sy + half * 0.5f - OffsetY) * inv) * scale;
+                        if (sd > subReach) continue;
+                        FillBlock(sx, sy, Math.Min(sx + half, x1), Math.Min(sy + half, y1), shape, paint, scale, inv, invRamp, mode, opacity, solid: sd < -subReach);
+                    }
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillBlock(int bx0, int by0, int bx1, int by1, IShape shape, in Paint paint, float scale, float inv, float invRamp, BlendMode mode, float opacity, bool solid)
+    {
+        V4[] px = _px;
+        for (int y = by0; y < by1; y++)
         {
             float dy = (y + 0.5f - OffsetY) * inv;
             int row = y * Width;
-            for (int x = x0; x < x1; x++)
+            for (int x = bx0; x < bx1; x++)
             {
                 float dx = (x + 0.5f - OffsetX) * inv;
-                float cover = 0.5f - shape.Distance(dx, dy) * scale * invRamp;
-                if (cover <= 0f) continue;
-                if (cover > 1f) cover = 1f;
-                V4 c = paint.At(dx, dy);
-                float a = c.W * cover * opacity;
-                if (a <= 0f) continue;
-                ref V4 d = ref px[row + x];
-                switch (mode)
+                float cover = 1f;
+                if (!solid)
                 {
-                    case BlendMode.Normal:
-                        d = new V4(c.X * a, c.Y * a, c.Z * a, a) + d * (1f - a);
-                        break;
-                    case BlendMode.Atop:
-                        float k = a * d.W;
-                        d = new V4(c.X * k + d.X * (1f - a), c.Y * k + d.Y * (1f - a), c.Z * k + d.Z * (1f - a), d.W);
-                        break;
-                    default:
-                        d *= 1f - a;
-                        break;
+                    cover = 0.5f - shape.Distance(dx, dy) * scale * invRamp;
+                    if (cover <= 0f) continue;
+                    if (cover > 1f) cover = 1f;
                 }
+                Blend(ref px[row + x], paint.At(dx, dy), cover * opacity, mode);
             }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Blend(ref V4 d, V4 c, float amount, BlendMode mode)
+    {
+        float a = c.W * amount;
+        if (a <= 0f) return;
+        switch (mode)
+        {
+            case BlendMode.Normal:
+                d = new V4(c.X * a, c.Y * a, c.Z * a, a) + d * (1f - a);
+                break;
+            case BlendMode.Atop:
+                float k = a * d.W;
+                d = new V4(c.X * k + d.X * (1f - a), c.Y * k + d.Y * (1f - a), c.Z * k + d.Z * (1f - a), d.W);
+                break;
+            case BlendMode.Behind:
+                float room = 1f - d.W;
+                d += new V4(c.X * a * room, c.Y * a * room, c.Z * a * room, a * room);
+                break;
+            default:
+                d *= 1f - a;
+                break;
         }
     }
 
@@ -128,7 +195,7 @@ public sealed class Canvas2D
     {
         float a = c.A / 255f;
         var v = new V4(c.R / 255f * a, c.G / 255f * a, c.B / 255f * a, a);
-        Array.Fill(_px, v);
+        Array.Fill(_px, v, 0, Width * Height);
     }
 
     /// <summary>Recolours everything drawn so far with one colour, keeping its shape (lock silhouettes).</summary>
@@ -136,7 +203,7 @@ public sealed class Canvas2D
     {
         float ca = c.A / 255f;
         float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
-        for (int i = 0; i < _px.Length; i++)
+        for (int i = 0; i < Width * Height; i++)
         {
             float a = _px[i].W * ca;
             _px[i] = new V4(r * a, g * a, b * a, a);
@@ -161,6 +228,13 @@ public sealed class Canvas2D
         }
     }
 
+    public Canvas2D Clone()
+    {
+        var copy = new Canvas2D(Width, Height, Scale) { OffsetX = OffsetX, OffsetY = OffsetY };
+        Array.Copy(_px, copy._px, Width * Height);
+        return copy;
+    }
+
     /// <summary>The colour at a pixel, non-premultiplied.</summary>
     public Color GetPixel(int x, int y) => ToColor(_px[y * Width + x]);
 
@@ -168,7 +242,7 @@ public sealed class Canvas2D
     {
         var t = new Texture(Width, Height, name);
         Color[] dst = t.Pixels;
-        for (int i = 0; i < _px.Length; i++) dst[i] = ToColor(_px[i]);
+        for (int i = 0; i < dst.Length; i++) dst[i] = ToColor(_px[i]);
         t.MarkChanged();
         return t;
     }
@@ -177,6 +251,7 @@ public sealed class Canvas2D
     {
         float a = p.W;
         if (a <= 0.5f / 255f) return Color.Transparent;
+        if (a >= 1f) return new Color(ToByte(p.X), ToByte(p.Y), ToByte(p.Z), (byte)255);
         float inv = 1f / a;
         return new Color(ToByte(p.X * inv), ToByte(p.Y * inv), ToByte(p.Z * inv), ToByte(a));
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kivora.Game.Content.Art;
 
 /// <summary>A line segment with a thickness and round caps.</summary>
@@ -10,6 +12,7 @@ public readonly struct CapsuleShape : IShape
         _ax = x0; _ay = y0; _bx = x1; _by = y1; _r = thickness * 0.5f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float px = x - _ax, py = y - _ay;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kivora.Game.Content.Art;
 
 public readonly struct CircleShape : IShape
@@ -9,6 +11,7 @@ public readonly struct CircleShape : IShape
         _cx = cx; _cy = cy; _r = radius;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float dx = x - _cx, dy = y - _cy;

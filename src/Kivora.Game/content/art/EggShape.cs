@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kivora.Game.Content.Art;
 
 /// <summary>An egg: one width, a taller top half than bottom half, so it narrows upward.</summary>
@@ -14,6 +16,7 @@ public readonly struct EggShape : IShape
         _bottom = new EllipseShape(cx, cy, halfWidth, bottomHeight);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y) => y < _cy ? _top.Distance(x, y) : _bottom.Distance(x, y);
 
     public ShapeBounds Bounds => new(_cx - _rx, _cy - _rTop, _cx + _rx, _cy + _rBottom);

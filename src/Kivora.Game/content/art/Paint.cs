@@ -29,15 +29,19 @@ public readonly struct Paint
         return new(Kind.Linear, ToV4(from), ToV4(to), default, false, x0, y0, dx, dy, len2 > 0 ? 1f / len2 : 0f, 0);
     }
 
+    /// <summary>Three stops along a line: start to middle over the first half, middle to end over the second.</summary>
+    public static Paint Linear(float x0, float y0, float x1, float y1, Color from, Color mid, Color to)
+    {
+        float dx = x1 - x0, dy = y1 - y0, len2 = dx * dx + dy * dy;
+        return new(Kind.Linear, ToV4(from), ToV4(mid), ToV4(to), true, x0, y0, dx, dy, len2 > 0 ? 1f / len2 : 0f, 0);
+    }
+
     public static Paint Vertical(float top, float bottom, Color topColor, Color bottomColor) =>
         Linear(0, top, 0, bottom, topColor, bottomColor);
 
     /// <summary>Top to middle over the first half, middle to bottom over the second.</summary>
-    public static Paint Vertical(float top, float bottom, Color topColor, Color midColor, Color bottomColor)
-    {
-        float dy = bottom - top;
-        return new(Kind.Linear, ToV4(topColor), ToV4(midColor), ToV4(bottomColor), true, 0, top, 0, dy, dy != 0 ? 1f / (dy * dy) : 0f, 0);
-    }
+    public static Paint Vertical(float top, float bottom, Color topColor, Color midColor, Color bottomColor) =>
+        Linear(0, top, 0, bottom, topColor, midColor, bottomColor);
 
     public static Paint Radial(float cx, float cy, float radius, Color inner, Color outer) =>
         new(Kind.Radial, ToV4(inner), ToV4(outer), default, false, cx, cy, 0, 0, 0, radius > 0 ? 1f / radius : 0f);

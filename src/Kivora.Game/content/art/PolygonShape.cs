@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kivora.Game.Content.Art;
 
 /// <summary>A closed polygon (convex or not) from points given as x0, y0, x1, y1, ...</summary>
@@ -47,6 +49,7 @@ public readonly struct PolygonShape : IShape
         return new PolygonShape(pts);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float[] v = _p;

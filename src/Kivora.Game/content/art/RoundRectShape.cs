@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kivora.Game.Content.Art;
 
 /// <summary>A rectangle with rounded corners, given by its top-left corner and size.</summary>
@@ -12,6 +14,7 @@ public readonly struct RoundRectShape : IShape
         _r = MathF.Max(0f, MathF.Min(radius, MathF.Min(_hw, _hh)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float qx = MathF.Abs(x - _cx) - _hw + _r;

@@ -13,5 +13,7 @@ public static class ShapeOps
 
     public static StrokeShape<T> Stroke<T>(this T shape, float width) where T : struct, IShape => new(shape, width);
 
+    public static RotateShape<T> Rotate<T>(this T shape, float cx, float cy, float angleDegrees) where T : struct, IShape => new(shape, cx, cy, angleDegrees);
+
     public static ShiftShape<T> Shift<T>(this T shape, float dx, float dy) where T : struct, IShape => new(shape, dx, dy);
 }
