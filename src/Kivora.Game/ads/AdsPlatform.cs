@@ -1,0 +1,53 @@
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+
+namespace Kivora.Game.Ads;
+
+/// <summary>
+/// The device services the ad and house-ad code uses, as replaceable hooks: the URL opener, network reachability,
+/// analytics, the tip toast and the rate prompt. The host wires them to the real stand-ins at start; until then
+/// they log what they would do (and tests set their own).
+/// </summary>
+public static class AdsPlatform
+{
+    public static Action<string> OpenUrl = DefaultOpenUrl;
+    public static Func<bool> IsOnline = DefaultIsOnline;
+    public static Action<string, string, string> LogEvent = DefaultLogEvent;
+    public static Action<string, float> ShowTip = DefaultShowTip;
+    public static Func<bool> CanShowRate = DefaultCanShowRate;
+    public static Action ShowRate = DefaultShowRate;
+
+    /// <summary>This app's store page: the store's address, the details path and the app's package identifier.</summary>
+    public static string StorePageAddress =>
+        DeploymentSettings.Current.StoreAddress + "/store/apps/details?id=" + DeploymentSettings.Current.PackageIdentifier;
+
+    /// <summary>Opens a link from outside input only when it is an absolute http or https address.</summary>
+    public static bool OpenWebLink(string link)
+    {
+        if (!HttpDownloader.IsWebAddress(link))
+        {
+            Log.Info("link not opened: not an absolute http or https address");
+            return false;
+        }
+        try { OpenUrl(link); }
+        catch (Exception e) { Log.Warn("URL opener failed: " + e.Message); return false; }
+        return true;
+    }
+
+    public static void ResetForTests()
+    {
+        OpenUrl = DefaultOpenUrl;
+        IsOnline = DefaultIsOnline;
+        LogEvent = DefaultLogEvent;
+        ShowTip = DefaultShowTip;
+        CanShowRate = DefaultCanShowRate;
+        ShowRate = DefaultShowRate;
+    }
+
+    private static void DefaultOpenUrl(string url) => Log.Info("no URL opener wired; would open " + url);
+    private static bool DefaultIsOnline() => true;
+    private static void DefaultLogEvent(string name, string parameter, string value) => Log.Info("event " + name + " " + parameter + "=" + value);
+    private static void DefaultShowTip(string text, float seconds) => Log.Info("tip: " + text);
+    private static bool DefaultCanShowRate() => false;
+    private static void DefaultShowRate() { }
+}
