@@ -33,7 +33,7 @@ public sealed class AdLoader
         SimulatedAdNetwork.Load(AdUnitId, false, error =>
         {
             if (error != null) { OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)); return; }
-            OnUnifiedNativeAdLoaded?.Invoke(this, new UnifiedNativeAdEventArgs(NativeAdArt.MakeAd()));
+            OnUnifiedNativeAdLoaded?.Invoke(this, new UnifiedNativeAdEventArgs(SimulatedAdNetwork.NextNativeAd()));
         });
     }
 }

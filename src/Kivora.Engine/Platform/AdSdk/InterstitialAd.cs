@@ -24,7 +24,9 @@ public sealed class InterstitialAd
     public event EventHandler<AdFailedToLoadEventArgs> OnAdFailedToLoad;
     public event EventHandler<EventArgs> OnAdOpening;
     public event EventHandler<EventArgs> OnAdClosed;
+#pragma warning disable CS0067 // part of the SDK's shape; a simulated full-screen ad never leaves the app
     public event EventHandler<EventArgs> OnAdLeavingApplication;
+#pragma warning restore CS0067
 
     /// <summary>True only while ready and not yet shown.</summary>
     public bool IsLoaded() => _loaded && !_destroyed;

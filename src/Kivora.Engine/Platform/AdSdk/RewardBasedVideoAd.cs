@@ -30,7 +30,9 @@ public sealed class RewardBasedVideoAd
     public event EventHandler<EventArgs> OnAdStarted;
     public event EventHandler<Reward> OnAdRewarded;
     public event EventHandler<EventArgs> OnAdClosed;
+#pragma warning disable CS0067 // part of the SDK's shape; a simulated full-screen ad never leaves the app
     public event EventHandler<EventArgs> OnAdLeavingApplication;
+#pragma warning restore CS0067
 
     /// <summary>False once shown.</summary>
     public bool IsLoaded() => _loaded;

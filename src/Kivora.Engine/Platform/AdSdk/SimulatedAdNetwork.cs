@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kivora.Engine.Core;
 
 namespace Kivora.Engine.Platform.AdSdk;
@@ -24,6 +25,12 @@ public static class SimulatedAdNetwork
     internal static volatile AdSdkSystem Presenter;
 
     private static readonly List<BannerView> Banners = new();
+    private static readonly ConcurrentQueue<UnifiedNativeAd> QueuedNativeAds = new();
+
+    /// <summary>The creative that the next filled native request delivers (a tester's or a test's choice).</summary>
+    public static void QueueNativeAd(UnifiedNativeAd ad) => QueuedNativeAds.Enqueue(ad);
+
+    internal static UnifiedNativeAd NextNativeAd() => QueuedNativeAds.TryDequeue(out var ad) ? ad : NativeAdArt.MakeAd();
 
     internal static AdWorker Worker => _worker;
 
@@ -66,6 +73,7 @@ public static class SimulatedAdNetwork
         _worker.Clear();
         RewardBasedVideoAd.ResetShared();
         lock (Banners) Banners.Clear();
+        QueuedNativeAds.Clear();
         Interlocked.Exchange(ref _requests, 0);
         Seed(1);
     }

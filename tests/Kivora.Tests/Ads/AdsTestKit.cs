@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Engine.Platform.AdSdk;
+using Kivora.Game.Ads;
+using Kivora.Game.Promo;
+using Xunit;
+
+namespace Kivora.Tests.Ads;
+
+/// <summary>A wall clock the test moves by hand.</summary>
+public sealed class FakeWallClock : IWallClock
+{
+    public DateTime Now { get; set; } = new(2026, 3, 1, 12, 0, 0);
+
+    public void Advance(double seconds) => Now = Now.AddSeconds(seconds);
+}
+
+/// <summary>
+/// Fresh process-wide state for each ad test (preferences, settings, the simulated network, the platform hooks),
+/// records what the code opened, showed and sent, and steps frames with every background answer lined up with a
+/// frame: before each frame it waits until the ad network and the downloads started earlier have finished.
+/// </summary>
+public sealed class AdsTestKit : IDisposable
+{
+    public readonly List<string> Opened = new();
+    public readonly List<string> Tips = new();
+    public readonly List<string> Events = new();
+    public readonly FakeWallClock Clock = new();
+    public bool Online = true;
+    public bool RateAvailable;
+    public int RateShown;
+
+    public AdsTestKit()
+    {
+        PlayerPrefs.DeleteAll();
+        DeploymentSettings.ResetForTests();
+        DeploymentSettings.Current.AdLatencySeconds = 0;
+        SimulatedAdNetwork.ResetForTests();
+        InstalledApps.UseList();
+        AdsPlatform.ResetForTests();
+        AdsPlatform.OpenUrl = u => Opened.Add(u);
+        AdsPlatform.ShowTip = (t, s) => Tips.Add(t);
+        AdsPlatform.LogEvent = (n, p, v) => Events.Add(n + "/" + p + "=" + v);
+        AdsPlatform.IsOnline = () => Online;
+        AdsPlatform.CanShowRate = () => RateAvailable;
+        AdsPlatform.ShowRate = () => RateShown++;
+        AdsAll.WallClock = Clock;
+        AdsAll.firstDelayBetweenInterstitial = AdsAll.DefaultFirstDelay;
+        AdsAll.delayBetweenInterstitial = AdsAll.DefaultDelay;
+        MyAds._timeRefesh = 0f;
+        // Services of an earlier test's engine are not this process's.
+        AdsAll.Instance = null;
+        AdsAdmob.Instance = null;
+        MyAds.instance = null;
+        InterMyAds._current = null;
+        RemoveAdsByInstallGame._current = null;
+    }
+
+    public HeadlessHost Host { get; private set; }
+
+    public HeadlessHost Start(Action<Scene> build, params (string Name, Action<Scene> Build)[] more)
+    {
+        Host = new HeadlessHost();
+        AdSdkSystem.Register(Host.Engine);
+        Host.AddScene("first", build);
+        foreach (var (name, b) in more) Host.AddScene(name, b);
+        Host.Start();
+        return Host;
+    }
+
+    /// <summary>Waits (a sync point with a generous cap, not a timing) until nothing started so far is still running.</summary>
+    public static void Settle()
+    {
+        Assert.True(SimulatedAdNetwork.WaitIdle(20), "the ad network did not answer");
+        var sw = Stopwatch.StartNew();
+        while (HttpDownloader.InFlight > 0)
+        {
+            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(30), "a download never finished");
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Settle();
+            Host.Step();
+        }
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / GameEngine.FixedStep - 1e-3f));
+
+    public void Dispose()
+    {
+        Settle();
+        AdsAll.WallClock = SystemWallClock.Instance;
+        AdsPlatform.ResetForTests();
+        Log.Enabled = true;
+        DeploymentSettings.ResetForTests();
+        InstalledApps.UseList();
+        Time.timeScale = 1f;
+        Host?.Engine.Shutdown();
+    }
+}
