@@ -59,6 +59,40 @@ public sealed class AdsTestKit : IDisposable
 
     public HeadlessHost Host { get; private set; }
 
+    /// <summary>A port on this machine where nothing listens: a catalogue address that fails at once.</summary>
+    public const string RefusedCatalogue = "http://127.0.0.1:1/catalogue.txt";
+
+    /// <summary>A house-ads manager with four slots (icon child 0, title child 1), fetching from <paramref name="url"/>.</summary>
+    public static MyAds BuildHouseAds(string url = RefusedCatalogue, int slots = 4)
+    {
+        var root = new GameObject("MyAds");
+        var m = root.AddComponent<MyAds>();
+        m.catalogueUrl = url;
+        m._WERE_APP_APPEAR = new GameObject[slots];
+        for (int i = 0; i < slots; i++)
+        {
+            var slot = new GameObject("Slot" + i);
+            slot.Transform.SetParent(root.Transform, false);
+            var icon = new GameObject("Icon");
+            icon.Transform.SetParent(slot.Transform, false);
+            icon.AddComponent<Kivora.Engine.UI.RectTransform>();
+            icon.AddComponent<Kivora.Engine.UI.Image>();
+            var title = new GameObject("Title");
+            title.Transform.SetParent(slot.Transform, false);
+            title.AddComponent<Kivora.Engine.UI.RectTransform>();
+            title.AddComponent<Kivora.Engine.UI.Text>();
+            m._WERE_APP_APPEAR[i] = slot;
+        }
+        return m;
+    }
+
+    public static bool[] Visible(MyAds m)
+    {
+        var v = new bool[m._WERE_APP_APPEAR.Length];
+        for (int i = 0; i < v.Length; i++) v[i] = m._WERE_APP_APPEAR[i].ActiveSelf;
+        return v;
+    }
+
     public HeadlessHost Start(Action<Scene> build, params (string Name, Action<Scene> Build)[] more)
     {
         Host = new HeadlessHost();

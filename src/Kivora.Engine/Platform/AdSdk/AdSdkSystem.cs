@@ -24,6 +24,7 @@ public sealed class AdSdkSystem : IEngineSystem
     private Action _onRewarded;
     private Action _onClosed;
     private BannerView _drawnBanner;
+    private int _closedOnFrame = -1;
 
     private AdSdkSystem(GameEngine engine) => _engine = engine;
 
@@ -91,6 +92,8 @@ public sealed class AdSdkSystem : IEngineSystem
     {
         if (!_fullUp) return;
         _fullUp = false;
+        // The press that closed it belongs to the ad, also when the UI event system handled it first.
+        _closedOnFrame = _engine.Clock.FrameCount;
         if (_views.FullScreenAlive) _views.FullScreen.SetActive(false);
         var closed = _onClosed;
         _onClosed = null;
@@ -100,7 +103,11 @@ public sealed class AdSdkSystem : IEngineSystem
 
     private void UpdateFullScreen()
     {
-        if (!_fullUp) return;
+        if (!_fullUp)
+        {
+            if (_closedOnFrame == _engine.Clock.FrameCount) _engine.Input.ConsumeFrame();
+            return;
+        }
         if (!_views.FullScreenAlive) { CloseFullScreen(); return; }
         if (_onRewarded != null)
         {
