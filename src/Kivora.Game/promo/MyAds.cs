@@ -65,6 +65,9 @@ public sealed class MyAds : Behaviour
     /// <summary>The catalogue address; empty means the deployment's (tests point it at their own server).</summary>
     public string catalogueUrl = "";
 
+    public float catalogueTimeoutSeconds = CatalogueTimeoutSeconds;
+    public float iconTimeoutSeconds = IconTimeoutSeconds;
+
     // Bumped whenever the records are replaced, so an icon of an older catalogue is never stored in a newer one.
     private int _generation;
 
@@ -110,7 +113,7 @@ public sealed class MyAds : Behaviour
         _numberAds = 0;
         CatalogueRequests++;
         string address = string.IsNullOrEmpty(catalogueUrl) ? DataGame.url : catalogueUrl;
-        var request = HttpDownloader.GetText(address, CatalogueTimeoutSeconds, HttpDownloader.CatalogueMaxBytes);
+        var request = HttpDownloader.GetText(address, catalogueTimeoutSeconds, HttpDownloader.CatalogueMaxBytes);
         yield return request;
         if (request.IsError)
         {
@@ -164,7 +167,7 @@ public sealed class MyAds : Behaviour
         if (_SpriteAdsGame == null || index < 0 || index >= _SpriteAdsGame.Length) yield break;
         if (_SpriteAdsGame[index] != null) yield break;
         isAppInstall[index] = IsCheckAppInstall(index);
-        var request = HttpDownloader.GetTexture(MyAdsClass[index]._LinkImage, IconTimeoutSeconds, HttpDownloader.IconMaxBytes);
+        var request = HttpDownloader.GetTexture(MyAdsClass[index]._LinkImage, iconTimeoutSeconds, HttpDownloader.IconMaxBytes);
         yield return request;
         if (request.IsError)
         {
