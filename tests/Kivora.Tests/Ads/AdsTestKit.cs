@@ -86,6 +86,14 @@ public sealed class AdsTestKit : IDisposable
         return m;
     }
 
+    /// <summary>The splash's ad services as the game builds them, fetching the catalogue from <paramref name="url"/>.</summary>
+    public MyAds StartServices(string url = RefusedCatalogue, params (string Name, Action<Scene> Build)[] more)
+    {
+        Start(scene => Kivora.Game.Content.AdsContent.BuildServices(scene), more);
+        MyAds.instance.catalogueUrl = url;
+        return MyAds.instance;
+    }
+
     public static bool[] Visible(MyAds m)
     {
         var v = new bool[m._WERE_APP_APPEAR.Length];
