@@ -76,6 +76,9 @@ public class PlacementTests : IDisposable
         _ads.Hide(1);
         _ads.ShowDelay(1);
         Assert.Equal(new[] { false, false, true, true }, AdsTestKit.Visible(_ads));
+        // A call between frames counts as made in the frame before: the slot appears in the frame after the next.
+        _kit.Host.Step();
+        Assert.Equal(new[] { false, false, true, true }, AdsTestKit.Visible(_ads));
         _kit.Host.Step();
         Assert.Equal(new[] { false, true, false, true }, AdsTestKit.Visible(_ads));
     }
