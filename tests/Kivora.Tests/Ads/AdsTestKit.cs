@@ -94,6 +94,31 @@ public sealed class AdsTestKit : IDisposable
         return MyAds.instance;
     }
 
+    /// <summary>
+    /// The services with a catalogue of <paramref name="records"/> games read in ("Game i", link https://example.com/gi,
+    /// package com.example.gi), their icons drawn locally, and the games of <paramref name="installed"/> installed.
+    /// </summary>
+    public MyAds StartLoaded(int records, params int[] installed)
+    {
+        var ads = StartServices();
+        Frames(2);
+        InstalledApps.UseList(installed.Select(i => "com.example.g" + i).ToArray());
+        if (records > 0)
+        {
+            var text = "h";
+            for (int i = 0; i < records; i++)
+                text += "*\n,Key" + i + ",Game " + i + ",https://example.com/g" + i + ",com.example.g" + i + ",30,no-icon,d\n";
+            ads.ReadCatalogue(text);
+            for (int i = 0; i < records; i++)
+            {
+                ads._SpriteAdsGame[i] = Kivora.Engine.Rendering.Sprite.Create(new Kivora.Engine.Rendering.Texture(4, 4, "g" + i), 100f);
+                ads.isAppInstall[i] = installed.Contains(i);
+            }
+        }
+        Frames(1);
+        return ads;
+    }
+
     public static bool[] Visible(MyAds m)
     {
         var v = new bool[m._WERE_APP_APPEAR.Length];
