@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using Kivora.Engine.Core;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Kivora.Engine.Platform;
 
@@ -26,12 +28,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private const string TypeInt = "int", TypeFloat = "float", TypeString = "string";
 
+    private static readonly byte[] DatabaseHeader = "SQLite format 3\0"u8.ToArray();
+
     private readonly MemoryPreferenceStore _memory = new();
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly string _path;
     private SqliteConnection _connection;
-    private SqliteCommand _upsert, _delete, _deleteAll, _checkpoint;
-    private SqliteParameter _upsertKey, _upsertType, _upsertInt, _upsertText, _deleteKey;
+    // Write-through statements, run on SQLite directly: no allocation per write and no wait
+    // for a lock beyond SQLite's own busy timeout.
+    private sqlite3_stmt _upsert, _delete, _deleteAll, _checkpoint;
+    private byte[] _keyBytes = new byte[128];
+    private byte[] _textBytes = new byte[256];
+    private string _lastError;
     private bool _pendingDeleteAll;
     private bool _failing;
 
@@ -117,161 +125,178 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         _memory.DeleteKey(key);
         if (_connection == null) return;
-        try
-        {
-            RunDelete(key);
-            _pending.Remove(key);
-            NoteSuccess();
-        }
-        catch (Exception e) when (IsDiskFault(e))
-        {
-            _pending.Add(key);
-            NoteFailure("could not delete \"" + key + "\"", e);
-        }
+        AfterWrite(RunDelete(key), key, "delete");
     }
 
     public void DeleteAll()
     {
         _memory.DeleteAll();
-        _pending.Clear();
         if (_connection == null) return;
-        try
-        {
-            _deleteAll.ExecuteNonQuery();
-            _pendingDeleteAll = false;
-            NoteSuccess();
-        }
-        catch (Exception e) when (IsDiskFault(e))
-        {
-            _pendingDeleteAll = true;
-            NoteFailure("could not delete all keys", e);
-        }
+        _pending.Clear();
+        _pendingDeleteAll = true;
+        AfterWrite(Run(_deleteAll), null, "delete all keys");
     }
 
     public void Checkpoint()
     {
         if (_connection == null) return;
-        FlushPending();
-        try
-        {
-            // PASSIVE never waits for another process; what it cannot fold now is folded next time.
-            _checkpoint.ExecuteNonQuery();
-        }
-        catch (Exception e) when (IsDiskFault(e))
-        {
-            Log.Warn("prefs: checkpoint failed (" + OneLine(e.Message) + ")");
-        }
+        // A scene load can afford the wait for a lock that a write in play could not.
+        if (_failing) SetBusyTimeout(BusyTimeoutMs);
+        if (FlushPending()) EndFailureStreak();
+        else BeginFailureStreak("could not save the changes kept in memory");
+        // PASSIVE never waits for another process; what it cannot fold now is folded next time.
+        if (!Run(_checkpoint)) Log.Warn("prefs: checkpoint failed (" + _lastError + ")");
     }
 
     public void Dispose()
     {
         if (_connection == null) return;
-        FlushPending();
+        SetBusyTimeout(BusyTimeoutMs);
+        if (!FlushPending())
+            Log.Warn("prefs: " + PendingCount + " change(s) could not be saved (" + _lastError + ")");
         try
         {
-            using var truncate = _connection.CreateCommand();
-            truncate.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-            truncate.ExecuteNonQuery();
+            // What stays in the log is safe: the next open reads it.
+            using var truncate = Statement("PRAGMA wal_checkpoint(TRUNCATE)");
+            Run(truncate);
         }
-        catch (Exception e) when (IsDiskFault(e))
+        catch (SqliteException e)
         {
-            // What is in the log is safe; it is folded at the next open.
             Log.Info("prefs: final checkpoint skipped (" + OneLine(e.Message) + ")");
         }
         Close();
     }
 
+    private int PendingCount => _pending.Count + (_pendingDeleteAll ? 1 : 0);
+
     private void Set(string key, PreferenceValue value)
     {
         _memory.Put(key, value);
         if (_connection == null) return;
-        try
+        AfterWrite(RunUpsert(key, value), key, "save");
+    }
+
+    /// <summary>Books the outcome of a write of <paramref name="key"/> (null: of the delete-all).</summary>
+    private void AfterWrite(bool saved, string key, string action)
+    {
+        if (saved)
         {
-            RunUpsert(key, value);
-            _pending.Remove(key);
-            NoteSuccess();
+            if (key == null) _pendingDeleteAll = false;
+            else _pending.Remove(key);
+            if (_failing && FlushPending()) EndFailureStreak();
         }
-        catch (Exception e) when (IsDiskFault(e))
+        else
         {
-            _pending.Add(key);
-            NoteFailure("could not save \"" + key + "\"", e);
+            if (key != null) _pending.Add(key);
+            if (!_failing) BeginFailureStreak("could not " + action + (key == null ? "" : " \"" + key + "\""));
+            else SetBusyTimeout(0);
         }
     }
 
-    private void RunUpsert(string key, in PreferenceValue value)
+    // One line for the first failure of a streak, so a dead disk does not flood the log. During the
+    // streak writes do not wait for locks, so a frame is never held up more than once.
+    private void BeginFailureStreak(string what)
     {
-        _upsertKey.Value = key;
-        switch (value.Kind)
-        {
-            case PreferenceKind.Int:
-                _upsertType.Value = TypeInt;
-                _upsertInt.Value = value.Int;
-                _upsertText.Value = DBNull.Value;
-                break;
-            case PreferenceKind.Float:
-                // Text keeps NaN and infinities (SQLite stores a NaN real as NULL) and reads the same everywhere.
-                _upsertType.Value = TypeFloat;
-                _upsertInt.Value = DBNull.Value;
-                _upsertText.Value = value.Float.ToString("R", CultureInfo.InvariantCulture);
-                break;
-            default:
-                _upsertType.Value = TypeString;
-                _upsertInt.Value = DBNull.Value;
-                _upsertText.Value = value.String;
-                break;
-        }
-        _upsert.ExecuteNonQuery();
-    }
-
-    private void RunDelete(string key)
-    {
-        _deleteKey.Value = key;
-        _delete.ExecuteNonQuery();
-    }
-
-    /// <summary>Writes what earlier failed to reach the disk: the memory value of each such key.</summary>
-    private void FlushPending()
-    {
-        if (!_pendingDeleteAll && _pending.Count == 0) return;
-        try
-        {
-            if (_pendingDeleteAll)
-            {
-                _deleteAll.ExecuteNonQuery();
-                _pendingDeleteAll = false;
-            }
-            var keys = new List<string>(_pending);
-            foreach (string key in keys)
-            {
-                if (_memory.TryGetValue(key, out var value)) RunUpsert(key, value);
-                else RunDelete(key);
-                _pending.Remove(key);
-            }
-            NoteSuccess();
-        }
-        catch (Exception e) when (IsDiskFault(e))
-        {
-            NoteFailure("could not save " + (_pending.Count + (_pendingDeleteAll ? 1 : 0)) + " pending change(s)", e);
-        }
-    }
-
-    // One line for the first failure of a streak, so a dead disk does not flood the log.
-    private void NoteFailure(string what, Exception e)
-    {
+        SetBusyTimeout(0);
         if (_failing) return;
         _failing = true;
-        Log.Warn("prefs: " + what + " (" + OneLine(e.Message) + "); the value is kept in memory and saved at the next scene load");
+        Log.Warn("prefs: " + what + " (" + _lastError + "); the value is kept in memory and saved when the file allows");
     }
 
-    private void NoteSuccess()
+    private void EndFailureStreak()
     {
         if (!_failing) return;
         _failing = false;
+        SetBusyTimeout(BusyTimeoutMs);
         Log.Info("prefs: saving works again");
+    }
+
+    /// <summary>Writes the memory value of every key whose write failed; false at the first that fails again.</summary>
+    private bool FlushPending()
+    {
+        if (_pendingDeleteAll)
+        {
+            if (!Run(_deleteAll)) return false;
+            _pendingDeleteAll = false;
+        }
+        if (_pending.Count == 0) return true;
+        foreach (string key in new List<string>(_pending))
+        {
+            bool saved = _memory.TryGetValue(key, out var value) ? RunUpsert(key, value) : RunDelete(key);
+            if (!saved) return false;
+            _pending.Remove(key);
+        }
+        return true;
+    }
+
+    private bool RunUpsert(string key, in PreferenceValue value)
+    {
+        raw.sqlite3_bind_text(_upsert, 1, Utf8(key, ref _keyBytes));
+        switch (value.Kind)
+        {
+            case PreferenceKind.Int:
+                raw.sqlite3_bind_text(_upsert, 2, "int"u8);
+                raw.sqlite3_bind_int(_upsert, 3, value.Int);
+                raw.sqlite3_bind_null(_upsert, 4);
+                break;
+            case PreferenceKind.Float:
+                // Text keeps NaN and the infinities (SQLite stores a NaN real as NULL) and reads the same in every culture.
+                value.Float.TryFormat(_textBytes, out int length, "R", CultureInfo.InvariantCulture);
+                raw.sqlite3_bind_text(_upsert, 2, "float"u8);
+                raw.sqlite3_bind_null(_upsert, 3);
+                raw.sqlite3_bind_text(_upsert, 4, _textBytes.AsSpan(0, length));
+                break;
+            default:
+                raw.sqlite3_bind_text(_upsert, 2, "string"u8);
+                raw.sqlite3_bind_null(_upsert, 3);
+                raw.sqlite3_bind_text(_upsert, 4, Utf8(value.String, ref _textBytes));
+                break;
+        }
+        return Run(_upsert);
+    }
+
+    private bool RunDelete(string key)
+    {
+        raw.sqlite3_bind_text(_delete, 1, Utf8(key, ref _keyBytes));
+        return Run(_delete);
+    }
+
+    /// <summary>Steps a statement to its end; on failure keeps SQLite's message in <see cref="_lastError"/>.</summary>
+    private bool Run(sqlite3_stmt statement)
+    {
+        int rc;
+        do rc = raw.sqlite3_step(statement);
+        while (rc == raw.SQLITE_ROW);
+        if (rc != raw.SQLITE_DONE) _lastError = OneLine(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string());
+        raw.sqlite3_reset(statement);
+        return rc == raw.SQLITE_DONE;
+    }
+
+    private sqlite3_stmt Statement(string sql)
+    {
+        int rc = raw.sqlite3_prepare_v3(_connection.Handle, sql, raw.SQLITE_PREPARE_PERSISTENT, out sqlite3_stmt statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            statement?.Dispose();
+            throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), rc);
+        }
+        return statement;
+    }
+
+    private void SetBusyTimeout(int ms) => raw.sqlite3_busy_timeout(_connection.Handle, ms);
+
+    private static ReadOnlySpan<byte> Utf8(string text, ref byte[] buffer)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (most > buffer.Length) buffer = new byte[Math.Max(most, buffer.Length * 2)];
+        return buffer.AsSpan(0, Encoding.UTF8.GetBytes(text, buffer));
     }
 
     private void OpenAndLoad()
     {
+        // Garbage is moved aside before SQLite touches it (or the log files beside it).
+        if (!HasDatabaseHeader(_path)) throw new SqliteException("not an SQLite database file", SqliteNotADb);
+
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = _path,
@@ -282,17 +307,36 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         };
         _connection = new SqliteConnection(builder.ToString());
         _connection.Open();
-        Execute("PRAGMA busy_timeout=" + BusyTimeoutMs.ToString(CultureInfo.InvariantCulture));
+        // Until the file is known good, closing must not fold a log into it nor delete that log.
+        SetCheckpointOnClose(false);
+        SetBusyTimeout(BusyTimeoutMs);
+        string check = Scalar("PRAGMA quick_check");
+        if (check != "ok") throw new SqliteException("integrity check failed: " + check, SqliteCorrupt);
+        if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") != "0")
+            Execute("SELECT key, type, int_value, text_value FROM prefs LIMIT 0");
+
         string mode = Scalar("PRAGMA journal_mode=WAL");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             Log.Warn("prefs: " + _path + " runs in journal mode " + mode + " instead of WAL");
         Execute("PRAGMA synchronous=NORMAL");
         Execute("PRAGMA wal_autocheckpoint=0");
-        string check = Scalar("PRAGMA quick_check");
-        if (check != "ok") throw new SqliteException("integrity check failed: " + check, SqliteCorrupt);
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
         Load();
         Prepare();
+        SetCheckpointOnClose(true);
+    }
+
+    private void SetCheckpointOnClose(bool on) =>
+        raw.sqlite3_db_config(_connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
+
+    /// <summary>True for an SQLite file, an empty file or no file.</summary>
+    private static bool HasDatabaseHeader(string path)
+    {
+        if (!File.Exists(path)) return true;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0) return true;
+        Span<byte> head = stackalloc byte[16];
+        return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(DatabaseHeader);
     }
 
     private void Load()
@@ -332,27 +376,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void Prepare()
     {
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, type, int_value, text_value) VALUES ($key, $type, $int, $text) "
-            + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, text_value = excluded.text_value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Text);
-        _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
-        _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
-        _upsert.Prepare();
-
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-
-        _deleteAll = _connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-        _deleteAll.Prepare();
-
-        _checkpoint = _connection.CreateCommand();
-        _checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-        _checkpoint.Prepare();
+        _upsert = Statement("INSERT INTO prefs (key, type, int_value, text_value) VALUES (?1, ?2, ?3, ?4) "
+            + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, text_value = excluded.text_value");
+        _delete = Statement("DELETE FROM prefs WHERE key = ?1");
+        _deleteAll = Statement("DELETE FROM prefs");
+        _checkpoint = Statement("PRAGMA wal_checkpoint(PASSIVE)");
     }
 
     private void Execute(string sql)
@@ -416,9 +444,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return primary == SqliteError || primary == SqliteCorrupt || primary == SqliteCantOpen
             || primary == SqliteMismatch || primary == SqliteFormat || primary == SqliteNotADb;
     }
-
-    private static bool IsDiskFault(Exception e) =>
-        e is SqliteException || e is IOException || e is UnauthorizedAccessException || e is InvalidOperationException;
 
     private static string OneLine(string message) => message.Replace('\r', ' ').Replace('\n', ' ');
 }
