@@ -48,7 +48,7 @@ public sealed class MainAll : Behaviour
 
     public static void Vibrate()
     {
-        if (_isVibrate) VibrateDevice();
+        if (_isVibrate) Device.Vibrate();
     }
 
     public void VibrationOnOFF()
@@ -61,9 +61,6 @@ public sealed class MainAll : Behaviour
     /// <summary>This app's page on the store: the store's address, the details path and the package identifier.</summary>
     public static string StorePageAddress() =>
         DeploymentSettings.Current.StoreAddress.TrimEnd('/') + StorePagePath + DeviceInfo.PackageIdentifier;
-
-    // The device's vibration arrives with the run: Device.Vibrate().
-    private static void VibrateDevice() { }
 
     // House ads arrive with the ad services: MyAds.GetInstance().Show(MyAds._SHOW_MIDLE_RIGHT).
     private static void ShowHouseAdMiddleRight() { }

@@ -40,15 +40,18 @@ public static class HomeScreenContent
         var mainAll = UiKit.Group(root, "MainAll", Vector2.Zero, Vector2.Zero).AddComponent<MainAll>();
         int selectedChar = PlayerPrefs.GetInt(ProgressKeys.SelectedChar);
 
-        home.startxt = coinCounter ?? BuildCoinCount(root);
-        BuildTopBar(root, mainAll);
-        BuildBottomBar(root, home, mainAll, selectedChar);
+        // The bars leave the screen when a run starts; the menus and the back key stay with the root.
+        var controls = UiKit.Group(root, "Controls", Vector2.Zero, new Vector2(720f, 1440f));
+        home.startxt = coinCounter ?? BuildCoinCount(controls);
+        BuildTopBar(controls, mainAll);
+        BuildBottomBar(controls, home, mainAll, selectedChar);
         home.charmenu = BuildCharacterMenu(root, home, selectedChar);
         home.thememenu = BuildThemeMenu(root, home);
 
         var back = root.AddComponent<BackButton>();
         back.menus = new[] { home.charmenu, home.thememenu };
         back.backToMenu = mainAll;
+        root.AddComponent<HomeLayerVisibility>().controls = controls;
         return home;
     }
 

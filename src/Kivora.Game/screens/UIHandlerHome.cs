@@ -4,6 +4,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
+using Kivora.Game.Gameplay;
 
 namespace Kivora.Game.Screens;
 
@@ -199,8 +200,12 @@ public sealed class UIHandlerHome : Behaviour
         charunlockcode = string.IsNullOrEmpty(stored) ? Array.Empty<string>() : stored.Split(',');
     }
 
-    // Run controller: GameObject.Find("BirdManager").GetComponent<BirdManager2>().UpdateMusicSetting().
-    private static void TellRunControllerMusicChanged() { }
+    private static void TellRunControllerMusicChanged()
+    {
+        var runController = GameObject.Find("BirdManager")?.GetComponent<BirdManager2>();
+        if (runController != null) runController.UpdateMusicSetting();
+        else Log.Info("home: no run controller to tell about the music switch");
+    }
 
     private static void ReloadScene()
     {
