@@ -82,11 +82,11 @@ public static class HomeScreenContent
         UiKit.Image(themes.GameObject, "Swatch", new Vector2(-105f, 4f), new Vector2(76f, 76f), AppArt.ThemeSwatch(PlayerPrefs.GetInt(ProgressKeys.SelectedTheme)), Color.White, false);
         UiKit.Label(themes.GameObject, "Caption", new Vector2(40f, 3f), new Vector2(200f, 70f), "THEMES", 40f, Color.White);
 
-        home.msgbox = Bubble(root, "NewCharacterBox", new Vector2(-170f, -440f), "NEW BIRD UNLOCKED!", ButtonColor.Red);
+        home.msgbox = Bubble(root, "NewCharacterBox", new Vector2(-170f, -425f), "NEW BIRD UNLOCKED!", ButtonColor.Red);
         var msgButton = home.msgbox.GetComponent<Button>();
         msgButton.Bind(home, nameof(UIHandlerHome.ShowCharMenu));
         msgButton.AddListener(() => home.msgbox.SetActive(false));
-        home.thememsgbox = Bubble(root, "ThemeOfferBox", new Vector2(170f, -440f), "BUY A THEME!", ButtonColor.Green);
+        home.thememsgbox = Bubble(root, "ThemeOfferBox", new Vector2(170f, -425f), "BUY A THEME!", ButtonColor.Green);
         home.thememsgbox.GetComponent<Button>().Bind(home, nameof(UIHandlerHome.ShowThemeMenu));
 
         var music = UiKit.IconButton(root, "Music", new Vector2(-260f, -655f), 100f, AppArt.Icon(UiIcon.Music), AppArt.Button(ButtonColor.Green));
