@@ -31,5 +31,10 @@ public class ArtPreviewTests
         Assert.True(sheet.Width > 64 && sheet.Height > 64);
         string path = Environment.GetEnvironmentVariable("KIVORA_ART_SHEET");
         if (!string.IsNullOrEmpty(path)) PngWriter.Save(sheet, path);
+
+        string scenes = Environment.GetEnvironmentVariable("KIVORA_ART_SCENES");
+        if (string.IsNullOrEmpty(scenes)) return;
+        for (int t = 0; t < art.ThemeCount; t++)
+            PngWriter.Save(ScenePreview.Compose(art, t, (t * 4) % art.CharacterCount), Path.Combine(scenes, "scene-" + t.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png"));
     }
 }
