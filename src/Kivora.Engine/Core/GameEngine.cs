@@ -457,20 +457,24 @@ public sealed class GameEngine
 
     // ----- queries -----
 
-    private IEnumerable<Scene> QueryScenes()
-    {
-        if (SceneManager.ActiveScene != null) yield return SceneManager.ActiveScene;
-        yield return SceneManager.PersistentScene;
-    }
+    // The active scene, then the survivors of loads. Indexed rather than an iterator: the main camera
+    // and named objects are looked up every frame, and these queries must allocate nothing.
+    private const int QuerySceneCount = 2;
+
+    private Scene QueryScene(int index) => index == 0 ? SceneManager.ActiveScene : SceneManager.PersistentScene;
 
     public GameObject FindByName(string name)
     {
-        foreach (var scene in QueryScenes())
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
             for (int i = 0; i < scene.Roots.Count; i++)
             {
                 var found = FindIn(scene.Roots[i], name);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -490,8 +494,12 @@ public sealed class GameEngine
     /// <summary>Active objects with a tag, in hierarchy order (stable from frame to frame).</summary>
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
-        foreach (var scene in QueryScenes())
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
             for (int i = 0; i < scene.Roots.Count; i++) CollectTagged(scene.Roots[i], tag, results);
+        }
     }
 
     public GameObject[] FindAllWithTag(string tag)
@@ -503,9 +511,30 @@ public sealed class GameEngine
 
     public GameObject FindFirstWithTag(string tag)
     {
-        var list = new List<GameObject>();
-        FindAllWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
+            for (int i = 0; i < scene.Roots.Count; i++)
+            {
+                var found = FindTagged(scene.Roots[i], tag);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject FindTagged(GameObject obj, string tag)
+    {
+        if (obj.IsDestroyedFlag || !obj.ActiveSelf) return null;
+        if (obj.Tag == tag) return obj;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FindTagged(children[i].GameObject, tag);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     private static void CollectTagged(GameObject obj, string tag, List<GameObject> results)
@@ -518,12 +547,16 @@ public sealed class GameEngine
 
     public T FindObjectOfType<T>() where T : class
     {
-        foreach (var scene in QueryScenes())
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
             for (int i = 0; i < scene.Roots.Count; i++)
             {
                 var f = FindComponentIn<T>(scene.Roots[i]);
                 if (f != null) return f;
             }
+        }
         return null;
     }
 
@@ -544,8 +577,12 @@ public sealed class GameEngine
     /// <summary>Every live object of the active and persistent scenes, depth first (tests, renderers, reports).</summary>
     public void CollectObjects(List<GameObject> results)
     {
-        foreach (var scene in QueryScenes())
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
             for (int i = 0; i < scene.Roots.Count; i++) CollectAll(scene.Roots[i], results);
+        }
     }
 
     private static void CollectAll(GameObject obj, List<GameObject> results)

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using Kivora.Engine.Core;
+
+namespace Kivora.Desktop;
+
+/// <summary>--headless: no window, no GPU, no display; fixed 60 Hz frames as fast as the machine goes.</summary>
+public static class HeadlessMode
+{
+    /// <summary>Frames run when --frames is not given, so a headless run always ends.</summary>
+    public const int DefaultFrames = 600;
+
+    public static int Run(CommandLine options, GameSetup setup)
+    {
+        var host = new HeadlessHost(options.Width, options.Height);
+        var engine = host.Engine;
+        var hooks = GameHooks.Create(options);
+        hooks.Attach(engine);
+        setup.Install(engine);
+        int frames = options.Frames ?? DefaultFrames;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            hooks.BeforeStep(engine);
+            engine.Step(GameEngine.FixedStep);
+        }
+        sw.Stop();
+        if (options.ReportPath != null) RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters());
+        Log.Info("headless run: " + frames + " frames in " + sw.ElapsedMilliseconds + " ms, " + engine.ExceptionCount + " exceptions");
+        engine.Shutdown();
+        return 0;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kivora.Engine.Core;
+using Kivora.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Kivora.Game.Content.Art;
+
+/// <summary>
+/// Every sprite of the game, painted by our own code once per process. <see cref="Shared"/> builds on
+/// first use (about a tenth of a second, spread over the cores); the painters are deterministic, so two
+/// builds give identical pixels. Sprites are found by typed accessors or by name.
+/// </summary>
+public sealed class ArtLibrary
+{
+    /// <summary>World sprites are drawn at this density: a 1 × 1 block is 64 px.</summary>
+    public const float PixelsPerUnit = 64f;
+
+    private static readonly Lazy<ArtLibrary> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private readonly BirdArt[] _birds;
+    private readonly EggArt[] _eggs;
+    private readonly BlockArt[] _blocks;
+    private readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
+
+    private ArtLibrary(BirdArt[] birds, EggArt[] eggs, BlockArt[] blocks, PropArt props, UiArt ui, TimeSpan buildTime)
+    {
+        _birds = birds;
+        _eggs = eggs;
+        _blocks = blocks;
+        Props = props;
+        Ui = ui;
+        BuildTime = buildTime;
+        foreach (Sprite s in AllSprites())
+            if (!_byName.TryAdd(s.Name, s)) throw new InvalidOperationException("two sprites are named " + s.Name);
+    }
+
+    /// <summary>The process-wide library, built on first use.</summary>
+    public static ArtLibrary Shared => SharedLibrary.Value;
+
+    /// <summary>Starts building <see cref="Shared"/> on a worker thread (call it at launch; the splash hides the wait).</summary>
+    public static Task PrepareAsync() => Task.Run(() => SharedLibrary.Value);
+
+    /// <summary>Paints a fresh library (tests and tools; the game uses <see cref="Shared"/>).</summary>
+    public static ArtLibrary Build()
+    {
+        var clock = Stopwatch.StartNew();
+        int characters = CharacterLook.Count, themes = ThemePalette.Count;
+        var birds = new BirdArt[characters];
+        var eggs = new EggArt[characters];
+        var blocks = new BlockArt[themes];
+        PropArt props = null;
+        UiArt ui = null;
+        // Independent jobs, each writing its own slot, so the result does not depend on scheduling.
+        Parallel.For(0, characters * 2 + themes + 2, i =>
+        {
+            if (i < characters) birds[i] = new BirdArt(CharacterLook.All[i]);
+            else if (i < characters * 2) eggs[i - characters] = new EggArt(CharacterLook.All[i - characters]);
+            else if (i < characters * 2 + themes) blocks[i - characters * 2] = new BlockArt(ThemePalette.All[i - characters * 2]);
+            else if (i == characters * 2 + themes) props = new PropArt();
+            else ui = new UiArt();
+        });
+        clock.Stop();
+        var library = new ArtLibrary(birds, eggs, blocks, props, ui, clock.Elapsed);
+        Log.Info("art built: " + library.Count.ToString(CultureInfo.InvariantCulture) + " sprites in "
+            + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
+        return library;
+    }
+
+    public TimeSpan BuildTime { get; }
+
+    public int CharacterCount => _birds.Length;
+    public int ThemeCount => _blocks.Length;
+    public int Count => _byName.Count;
+
+    public PropArt Props { get; }
+    public UiArt Ui { get; }
+
+    // Characters ---------------------------------------------------------------------------------
+
+    public BirdArt BirdSet(int character) => _birds[CharacterLook.Get(character).Index];
+
+    /// <summary>Idle frame 0..3 (wing up, mid, down, blink) of a character's bird.</summary>
+    public Sprite Bird(int character, int frame)
+    {
+        IReadOnlyList<Sprite> idle = BirdSet(character).Idle;
+        return idle[(uint)frame < (uint)idle.Count ? frame : 0];
+    }
+
+    public Sprite BirdDead(int character) => BirdSet(character).Dead;
+
+    /// <summary>The bird template's four animation sprites: idle 0, 1, 2 and the dead frame at index 3.</summary>
+    public Sprite[] BirdFrames(int character) => BirdSet(character).AnimationFrames();
+
+    public Sprite BirdPortrait(int character) => BirdSet(character).Portrait;
+    public Sprite BirdLocked(int character) => BirdSet(character).Locked;
+
+    public EggArt EggSet(int character) => _eggs[CharacterLook.Get(character).Index];
+    public Sprite Egg(int character) => EggSet(character).Egg;
+
+    /// <summary>Laying frame 0..3: squash, stretch, settle, rest.</summary>
+    public Sprite EggLaying(int character, int frame)
+    {
+        IReadOnlyList<Sprite> laying = EggSet(character).Laying;
+        return laying[(uint)frame < (uint)laying.Count ? frame : laying.Count - 1];
+    }
+
+    public Sprite EggBurst(int character) => EggSet(character).Burst;
+
+    // Themes -------------------------------------------------------------------------------------
+
+    public BlockArt BlockSet(int theme) => _blocks[ThemePalette.Get(theme).Index];
+    public Sprite GrassBlock(int theme) => BlockSet(theme).Grass;
+    public Sprite GroundBlock(int theme) => BlockSet(theme).Ground;
+    public Sprite HardBlock(int theme) => BlockSet(theme).Hard;
+    public Sprite CeilingCover(int theme) => BlockSet(theme).Cover;
+    public Sprite BlastChunk(int theme) => BlockSet(theme).BlastChunk;
+    public Color BlastColor(int theme) => BlockSet(theme).BlastColor;
+
+    /// <summary>The sky colours for a theme and level (theme 0 cycles ten sets by level).</summary>
+    public SkyGradient Sky(int theme, int level) => ThemePalette.Get(theme).SkyFor(level);
+
+    public string ThemeName(int theme) => ThemePalette.Get(theme).Name;
+
+    public IReadOnlyList<Sprite> Decorations(int theme) => Props.Decorations(theme);
+
+    // By name ------------------------------------------------------------------------------------
+
+    public IEnumerable<string> Names => _byName.Keys;
+
+    public bool TryGet(string name, out Sprite sprite) => _byName.TryGetValue(name ?? "", out sprite);
+
+    /// <summary>A sprite by name; an unknown name logs and returns null.</summary>
+    public Sprite Get(string name)
+    {
+        if (TryGet(name, out Sprite s)) return s;
+        Log.Warn("no sprite named " + (name ?? "(null)"));
+        return null;
+    }
+
+    /// <summary>Every sprite, grouped: birds, eggs, blocks, props, UI.</summary>
+    public IEnumerable<Sprite> AllSprites()
+    {
+        foreach (BirdArt b in _birds) foreach (Sprite s in b.All()) yield return s;
+        foreach (EggArt e in _eggs) foreach (Sprite s in e.All()) yield return s;
+        foreach (BlockArt b in _blocks) foreach (Sprite s in b.All()) yield return s;
+        foreach (Sprite s in Props.All()) yield return s;
+        foreach (Sprite s in Ui.All()) yield return s;
+    }
+}

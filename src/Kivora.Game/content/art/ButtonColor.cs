@@ -1,0 +1,10 @@
+namespace Kivora.Game.Content.Art;
+
+public enum ButtonColor
+{
+    Green,
+    Yellow,
+    Red,
+    Blue,
+    Grey,
+}

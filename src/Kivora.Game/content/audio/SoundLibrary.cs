@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kivora.Engine.Audio;
+using Kivora.Engine.Core;
+
+namespace Kivora.Game.Content.Audio;
+
+/// <summary>
+/// Every sound of the game, synthesised by our own code: the five egg sounds, the death sound, the
+/// single effects by name (<see cref="SoundNames"/>) and the music loops. Effects are built once per
+/// process on first use; each music track is built the first time it is asked for. All of it is
+/// deterministic: 44.1 kHz mono, effects peaking near −6 dBFS, music at −10 dBFS or below.
+/// </summary>
+public sealed class SoundLibrary
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Track 0 plays during runs; track 1 is the calmer menu loop.</summary>
+    public const int MusicTrackCount = 2;
+
+    private const float EffectPeakDbfs = -6f;
+    private const float EggPeakDbfs = -7f; // laid up to seven times a second: a touch softer
+    private const float EffectMaxRmsDbfs = -16f;
+
+    private static readonly Lazy<SoundLibrary> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private readonly Dictionary<string, AudioClip> _effects;
+    private readonly Lazy<AudioClip>[] _music;
+    private readonly AudioClip _silence = new("silence", new short[1], SampleRate);
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+
+    private SoundLibrary(AudioClip[] eggs, AudioClip death, Dictionary<string, AudioClip> effects, TimeSpan buildTime)
+    {
+        EggSounds = eggs;
+        Death = death;
+        _effects = effects;
+        BuildTime = buildTime;
+        _music = new Lazy<AudioClip>[MusicTrackCount];
+        for (int i = 0; i < MusicTrackCount; i++)
+        {
+            int track = i;
+            _music[i] = new Lazy<AudioClip>(() => BuildMusic(track), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+    }
+
+    public static SoundLibrary Shared => SharedLibrary.Value;
+
+    /// <summary>Builds the effects and both music loops on a worker thread (call it at launch).</summary>
+    public static Task PrepareAsync() => Task.Run(() =>
+    {
+        SoundLibrary lib = SharedLibrary.Value;
+        Parallel.For(0, MusicTrackCount, i => _ = lib.Music(i));
+    });
+
+    /// <summary>Synthesises a fresh set of effects (tests and tools; the game uses <see cref="Shared"/>).</summary>
+    public static SoundLibrary Build()
+    {
+        var clock = Stopwatch.StartNew();
+        var eggs = new AudioClip[5];
+        for (int i = 0; i < eggs.Length; i++)
+            eggs[i] = Finish("egg" + i.ToString(CultureInfo.InvariantCulture), EffectSounds.Egg(NewSynth(100 + i), i), EggPeakDbfs);
+        AudioClip death = Finish("death", EffectSounds.Death(NewSynth(200)), EffectPeakDbfs);
+        var effects = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        for (int i = 0; i < SoundNames.All.Count; i++)
+        {
+            string name = SoundNames.All[i];
+            effects[name] = Finish(name, EffectSounds.Build(NewSynth(300 + i), name), EffectPeakDbfs);
+        }
+        clock.Stop();
+        Log.Info("sounds built: " + (effects.Count + 6).ToString(CultureInfo.InvariantCulture) + " effects in "
+            + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
+        return new SoundLibrary(eggs, death, effects, clock.Elapsed);
+    }
+
+    public TimeSpan BuildTime { get; }
+
+    /// <summary>The five egg-laying sounds, rising in pitch; played in turn 0, 1, 2, 3, 4, 0 ...</summary>
+    public IReadOnlyList<AudioClip> EggSounds { get; }
+
+    public AudioClip Death { get; }
+
+    public IReadOnlyList<string> EffectNames => SoundNames.All;
+
+    /// <summary>A single effect by name; an unknown name logs once and gives a silent clip.</summary>
+    public AudioClip Effect(string name)
+    {
+        if (name != null && _effects.TryGetValue(name, out AudioClip clip)) return clip;
+        lock (_reportedUnknown)
+            if (_reportedUnknown.Add(name ?? "(null)")) Log.Warn("no sound effect named " + (name ?? "(null)") + ", playing silence");
+        return _silence;
+    }
+
+    /// <summary>The single effects in <see cref="SoundNames.All"/> order, for a sound manager's list.</summary>
+    public AudioClip[] Effects()
+    {
+        var list = new AudioClip[SoundNames.All.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = _effects[SoundNames.All[i]];
+        return list;
+    }
+
+    /// <summary>A music loop, built the first time it is asked for; an unknown track logs and gives track 0.</summary>
+    public AudioClip Music(int track)
+    {
+        if ((uint)track >= MusicTrackCount)
+        {
+            Log.Warn("no music track " + track.ToString(CultureInfo.InvariantCulture) + ", playing track 0");
+            track = 0;
+        }
+        return _music[track].Value;
+    }
+
+    private static AudioClip BuildMusic(int track)
+    {
+        var clock = Stopwatch.StartNew();
+        Synth s = NewSynth(900 + track);
+        float[] buf = track == 0 ? MusicComposer.RunTheme(s) : MusicComposer.MenuTheme(s);
+        var clip = new AudioClip("music" + track.ToString(CultureInfo.InvariantCulture), Synth.ToPcm(buf), SampleRate);
+        Log.Info("music track " + track.ToString(CultureInfo.InvariantCulture) + " built in "
+            + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
+        return clip;
+    }
+
+    // Each clip gets its own seeded generator, so one clip's noise never depends on another's.
+    private static Synth NewSynth(int salt) => new(SampleRate, 0x9E3779B9u * (uint)(salt + 1));
+
+    private static AudioClip Finish(string name, float[] buf, float peakDbfs)
+    {
+        var s = new Synth(SampleRate);
+        s.FadeEdges(buf);
+        Synth.Normalize(buf, peakDbfs);
+        Synth.LimitLoudness(buf, EffectMaxRmsDbfs);
+        return new AudioClip(name, Synth.ToPcm(buf), SampleRate);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Kivora.Game.Content.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+    Noise,
+}

@@ -1,0 +1,35 @@
+using Kivora.Engine.Core;
+
+namespace Kivora.Tests.Platform;
+
+/// <summary>Collects the log lines written while it lives, and keeps them off the console.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly TextWriter _writer;
+    private readonly List<string> _lines = new();
+
+    public LogCapture()
+    {
+        _writer = Log.Writer;
+        Log.Writer = TextWriter.Null;
+        Log.LineWritten += OnLine;
+    }
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public IReadOnlyList<string> Warnings => Lines.Where(l => l.Contains("[kivora warn]", StringComparison.Ordinal)).ToArray();
+
+    public void Dispose()
+    {
+        Log.LineWritten -= OnLine;
+        Log.Writer = _writer;
+    }
+
+    private void OnLine(string line)
+    {
+        lock (_lines) _lines.Add(line);
+    }
+}
