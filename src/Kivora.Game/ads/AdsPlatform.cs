@@ -1,12 +1,13 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Game.Promo;
 
 namespace Kivora.Game.Ads;
 
 /// <summary>
-/// The device services the ad and house-ad code uses, as replaceable hooks: the URL opener, network reachability,
-/// analytics, the tip toast and the rate prompt. The host wires them to the real stand-ins at start; until then
-/// they log what they would do (and tests set their own).
+/// The services the ad and house-ad code uses, as hooks that tests replace: the URL opener, network reachability,
+/// analytics, the tip toast and the rate prompt. By default they go to the platform stand-ins and the app's
+/// components.
 /// </summary>
 public static class AdsPlatform
 {
@@ -44,10 +45,16 @@ public static class AdsPlatform
         ShowRate = DefaultShowRate;
     }
 
-    private static void DefaultOpenUrl(string url) => Log.Info("no URL opener wired; would open " + url);
-    private static bool DefaultIsOnline() => true;
-    private static void DefaultLogEvent(string name, string parameter, string value) => Log.Info("event " + name + " " + parameter + "=" + value);
-    private static void DefaultShowTip(string text, float seconds) => Log.Info("tip: " + text);
-    private static bool DefaultCanShowRate() => false;
-    private static void DefaultShowRate() { }
+    private static void DefaultOpenUrl(string url) => UrlOpener.Open(url);
+    private static bool DefaultIsOnline() => NetworkReachability.IsReachable;
+    private static void DefaultLogEvent(string name, string parameter, string value) => Analytics.LogEvent(name, parameter, value);
+    private static void DefaultShowTip(string text, float seconds) => MyTipView.ShowTips(text, seconds);
+
+    private static bool DefaultCanShowRate()
+    {
+        var rate = MyRate.GetInstance();
+        return rate != null && rate._isCanShowRate();
+    }
+
+    private static void DefaultShowRate() => MyRate.GetInstance()?.Show();
 }

@@ -14,14 +14,19 @@ namespace Kivora.Game.Content;
 /// </summary>
 public static class AdsContent
 {
-    public const int HouseAdsSortingOrder = 500;
-    public const int HouseInterstitialSortingOrder = 20000;
-    public const int RemoveAdsOfferSortingOrder = 21000;
+    // Over the home and run screens (0, 10), under the splash's popups and the services canvas (100) whose tip
+    // toast must stay readable over the house ad and the offer.
+    public const int HouseAdsSortingOrder = 30;
+    public const int HouseInterstitialSortingOrder = 80;
+    public const int RemoveAdsOfferSortingOrder = 90;
     public const int ListEntries = 6;
 
-    /// <summary>Where each slot sits, by slot index: top right, middle right, middle main, banner.</summary>
-    public static readonly Vector2[] SlotCentres = { new(250f, 520f), new(250f, 60f), new(0f, 330f), new(0f, -670f) };
-    public static readonly Vector2[] SlotSizes = { new(170f, 200f), new(170f, 200f), new(320f, 320f), new(640f, 100f) };
+    /// <summary>
+    /// Where each slot sits, by slot index: top right, middle right, middle main, banner. The banner slot takes the
+    /// network banner's place, the bottom 100 units of the picture.
+    /// </summary>
+    public static readonly Vector2[] SlotCentres = { new(285f, 420f), new(285f, -200f), new(0f, -250f), new(0f, -670f) };
+    public static readonly Vector2[] SlotSizes = { new(140f, 170f), new(140f, 170f), new(280f, 280f), new(640f, 100f) };
 
     private static readonly Color Ink = new(34, 36, 48);
     private static readonly Color Card = new(255, 255, 255, 235);
