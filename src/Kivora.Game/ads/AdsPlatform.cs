@@ -19,8 +19,7 @@ public static class AdsPlatform
     public static Action ShowRate = DefaultShowRate;
 
     /// <summary>This app's store page: the store's address, the details path and the app's package identifier.</summary>
-    public static string StorePageAddress =>
-        DeploymentSettings.Current.StoreAddress + "/store/apps/details?id=" + DeploymentSettings.Current.PackageIdentifier;
+    public static string StorePageAddress => Kivora.Game.App.MainAll.StorePageAddress();
 
     /// <summary>Opens a link from outside input only when it is an absolute http or https address.</summary>
     public static bool OpenWebLink(string link)
