@@ -18,6 +18,9 @@ public sealed class GameSetup : IDisposable
         DeploymentSettings.Install(settings);
         _store = new SqlitePreferenceStore(DataDir);
         PlayerPrefs.Store = _store;
+        Analytics.Current = new JsonLinesAnalytics(DataDir);
+        // Headless runs (tests, the bot) record links instead of starting a browser.
+        UrlOpener.Current = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
         if (options.Seed.HasValue) Kivora.Engine.Core.Random.InitState(options.Seed.Value);
     }
 

@@ -44,6 +44,19 @@ public sealed class InputState
     /// <summary>The back key (Esc on a desktop).</summary>
     public void PressBack() => _pendingKeyBack++;
 
+    /// <summary>
+    /// Hides this frame's pointer from everything that reads input after the caller (a full-screen overlay
+    /// that has already handled the press). The physical press state is kept, so the next frames are latched as usual.
+    /// </summary>
+    public void ConsumeFrame()
+    {
+        PointerDownThisFrame = false;
+        PointerUpThisFrame = false;
+        PointerHeld = false;
+        BackPressedThisFrame = false;
+        _touches.Clear();
+    }
+
     internal void Latch()
     {
         PointerDownThisFrame = _pendingDown;

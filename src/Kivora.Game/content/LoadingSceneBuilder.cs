@@ -1,10 +1,101 @@
 using Kivora.Engine.Core;
+using Kivora.Engine.Physics;
+using Kivora.Engine.Rendering;
+using Kivora.Engine.UI;
+using Kivora.Game.App;
+using Kivora.Game.Content.Art;
+using Kivora.Game.Promo;
+using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;
 
+/// <summary>
+/// "LoadingBackMM": a bar that fills for three seconds, then "TOUCH TO CONTINUE!" and a touch anywhere goes
+/// back to the game scene. It also offers rating, feedback and the vibration switch, and holds the rating popup.
+/// </summary>
 public static class LoadingSceneBuilder
 {
+    public static readonly Color Background = new(62, 44, 92);
+
     public static void Build(Scene scene)
     {
+        SceneCamera.Add(Background);
+        var canvas = UiKit.Canvas("LoadingCanvas", 0);
+        var loading = canvas.AddComponent<LoadingBackMM>();
+
+        // First child, so every other button of the layer wins over it.
+        UiKit.Button(canvas, "TouchArea", Vector2.Zero, new Vector2(720f, 1440f), AppArt.White)
+            .Bind(loading, nameof(LoadingBackMM.Close));
+        canvas.Transform.GetChild(0).GameObject.GetComponent<Image>().color = Color.Transparent;
+
+        UiKit.Label(canvas, "Title", new Vector2(0f, 520f), new Vector2(640f, 150f), "KIVORA", 110f, Color.White);
+        var barFrame = UiKit.Image(canvas, "LoadingBar", new Vector2(0f, -330f), new Vector2(520f, 58f), AppArt.LoadingFrame, Color.White, false);
+        var fill = UiKit.Image(barFrame.GameObject, "Fill", Vector2.Zero, new Vector2(520f, 58f), AppArt.LoadingFill, Color.White, false);
+        fill.fillMethod = ImageFill.Horizontal;
+        fill.fillAmount = 0f;
+        var slider = barFrame.GameObject.AddComponent<Slider>();
+        slider.fillImage = fill;
+        loading._slide = slider;
+        loading._loading = UiKit.Label(canvas, "Status", new Vector2(0f, -420f), new Vector2(640f, 70f), "LOADING...", 44f, Color.White);
+
+        UiKit.Button(canvas, "RateUs", new Vector2(-160f, -560f), new Vector2(290f, 96f), AppArt.Button(ButtonColor.Yellow), "RATE US")
+            .Bind(loading, nameof(LoadingBackMM.Rate));
+        UiKit.Button(canvas, "Feedback", new Vector2(160f, -560f), new Vector2(290f, 96f), AppArt.Button(ButtonColor.Blue), "FEEDBACK")
+            .AddListener(Rate.EmailUs);
+
+        var stars = UiKit.IconButton(canvas, "RatingPopup", new Vector2(-280f, 640f), 100f, AppArt.Icon(UiIcon.Star), AppArt.Button(ButtonColor.Green));
+        var vibration = UiKit.IconButton(canvas, "Vibration", new Vector2(280f, 640f), 100f, AppArt.Icon(UiIcon.Vibrate), AppArt.Button(ButtonColor.Blue));
+        var vibrationSwitch = vibration.GameObject.AddComponent<MainAll>();
+        vibration.Bind(vibrationSwitch, nameof(MainAll.VibrationOnOFF));
+        // The switch lives in memory for the process; show where it stands now.
+        vibration.GetComponent<Image>().color = MainAll._isVibrate ? Color.White : Color.Gray;
+
+        var popup = BuildRatingPopup();
+        stars.Bind(popup, nameof(Rate.Show));
+    }
+
+    /// <summary>A card in the world with three touch targets; a clear layer over the screen keeps presses off the buttons.</summary>
+    private static Rate BuildRatingPopup()
+    {
+        var blocker = UiKit.Canvas("RatingPopupBlocker", 40);
+        UiKit.Image(blocker, "Clear", Vector2.Zero, new Vector2(720f, 1440f), AppArt.White, Color.Transparent);
+
+        var root = new GameObject("RatingPopup");
+        root.Transform.Position = new Vector3(0f, 0f, 1f);
+        var rate = root.AddComponent<Rate>();
+        rate.uiBlocker = blocker;
+        var card = root.AddComponent<SpriteRenderer>();
+        card.sprite = AppArt.Popup;
+        card.sortingOrder = 20;
+        root.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        WorldText(root, "Title", new Vector2(0f, 2.45f), "ENJOYING KIVORA?", 0.42f, Color.White);
+        Target(root, "Rate", new Vector2(0f, 0.9f), ButtonColor.Green, "RATE 5 STARS");
+        Target(root, "Contact", new Vector2(0f, -0.55f), ButtonColor.Blue, "WRITE A REVIEW");
+        Target(root, "NoRate", new Vector2(0f, -2f), ButtonColor.Grey, "NOT NOW");
+        return rate;
+    }
+
+    private static void Target(GameObject parent, string name, Vector2 position, ButtonColor color, string caption)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = AppArt.Button(color);
+        sr.sortingOrder = 21;
+        obj.AddComponent<BoxCollider2D>().size = sr.sprite.WorldSize;
+        WorldText(obj, "Caption", Vector2.Zero, caption, 0.34f, Color.White);
+    }
+
+    private static void WorldText(GameObject parent, string name, Vector2 position, string text, float size, Color color)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
+        var mesh = obj.AddComponent<TextMesh>();
+        mesh.text = text;
+        mesh.characterSize = size;
+        mesh.color = color;
+        mesh.sortingOrder = 22;
     }
 }

@@ -1,0 +1,8 @@
+namespace Kivora.Engine.Platform.AdSdk;
+
+public sealed class AdFailedToLoadEventArgs : EventArgs
+{
+    public AdFailedToLoadEventArgs(string message) => Message = message;
+
+    public string Message { get; }
+}

@@ -1,0 +1,3 @@
+namespace Kivora.Engine.Platform.AdSdk;
+
+public enum Gender { Unknown, Male, Female }

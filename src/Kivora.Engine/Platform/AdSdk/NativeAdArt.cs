@@ -1,0 +1,98 @@
+using Kivora.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Kivora.Engine.Platform.AdSdk;
+
+/// <summary>Makes the assets of a simulated native ad: drawn textures and made-up texts of a made-up advertiser.</summary>
+internal static class NativeAdArt
+{
+    private static readonly string[] Apps = { "Pebble Quest", "Harbour Tycoon", "Moss & Mortar", "Starlit Sudoku", "Tiny Orchard" };
+    private static readonly string[] Advertisers = { "Test Advertiser", "Sample Studio", "Demo Games Ltd" };
+    private static readonly string[] Bodies =
+    {
+        "Test ad: a calm puzzle for short breaks.",
+        "Test ad: build a port town, one pier at a time.",
+        "Test ad: grow a garden that remembers you.",
+    };
+    private static readonly double[] Ratings = { 4.5, 3.5, 5.0, 2.5, 1.2, -1.0, double.NaN };
+
+    private static readonly Color[] Palette =
+    {
+        new(232, 93, 4), new(47, 128, 237), new(39, 174, 96), new(155, 81, 224), new(235, 87, 87),
+    };
+
+    public static UnifiedNativeAd MakeAd()
+    {
+        int app = SimulatedAdNetwork.NextInt(Apps.Length);
+        var colour = Palette[app % Palette.Length];
+        return new UnifiedNativeAd(
+            AdChoices(),
+            Icon(colour, "native-icon-" + app),
+            new List<Texture> { MainImage(colour, "native-image-" + app) },
+            "Test ad · " + Apps[app],
+            Bodies[SimulatedAdNetwork.NextInt(Bodies.Length)],
+            "Install",
+            Advertisers[SimulatedAdNetwork.NextInt(Advertisers.Length)],
+            "Free",
+            "Google Play",
+            Ratings[SimulatedAdNetwork.NextInt(Ratings.Length)]);
+    }
+
+    private static Texture Icon(Color c, string name)
+    {
+        const int n = 128;
+        var t = new Texture(n, n, name);
+        float r = n * 0.22f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // A rounded square with a lighter disc in the middle.
+                float dx = MathF.Max(MathF.Abs(x + 0.5f - n / 2f) - (n / 2f - r), 0f);
+                float dy = MathF.Max(MathF.Abs(y + 0.5f - n / 2f) - (n / 2f - r), 0f);
+                if (dx * dx + dy * dy > r * r) continue;
+                float cx = x + 0.5f - n / 2f, cy = y + 0.5f - n / 2f;
+                bool disc = cx * cx + cy * cy < (n * 0.28f) * (n * 0.28f);
+                float shade = 1f - 0.35f * y / n;
+                var baseC = disc ? Color.Lerp(c, Color.White, 0.65f) : new Color((int)(c.R * shade), (int)(c.G * shade), (int)(c.B * shade));
+                t.SetPixel(x, y, baseC);
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    private static Texture MainImage(Color c, string name)
+    {
+        const int w = 600, h = 314;
+        var t = new Texture(w, h, name);
+        var top = Color.Lerp(c, Color.White, 0.5f);
+        for (int y = 0; y < h; y++)
+        {
+            var row = Color.Lerp(top, c, (float)y / h);
+            for (int x = 0; x < w; x++)
+            {
+                // Soft hills across the lower half.
+                float hill = h * 0.65f + 30f * MathF.Sin(x * 0.02f) + 15f * MathF.Sin(x * 0.053f + 1f);
+                t.SetPixel(x, y, y > hill ? Color.Lerp(row, Color.Black, 0.3f) : row);
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    private static Texture AdChoices()
+    {
+        const int n = 32;
+        var t = new Texture(n, n, "adchoices");
+        var blue = new Color(0, 170, 210);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // A right-pointing triangle with an "i" stroke.
+                bool tri = x >= 6 && x <= 26 && MathF.Abs(y - n / 2f) <= (26 - x) * 0.75f;
+                bool stroke = x >= 11 && x <= 13 && ((y >= 13 && y <= 22) || (y >= 9 && y <= 10));
+                if (tri) t.SetPixel(x, y, stroke ? Color.White : blue);
+            }
+        t.MarkChanged();
+        return t;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Engine.UI;
+using Microsoft.Xna.Framework;
+
+namespace Kivora.Game.App;
+
+/// <summary>
+/// The app-wide button actions: back to the menu through the loading screen, rating, the social page, the
+/// privacy policy, and the in-memory vibration switch (on at every launch, never saved).
+/// </summary>
+public sealed class MainAll : Behaviour
+{
+    public const string StorePagePath = "/store/apps/details?id=";
+
+    public static bool _isVibrate = true;
+
+    public void BackMM() => StartCoroutine(BackMMDelay());
+
+    private IEnumerator BackMMDelay()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        // The game has no 3D bodies, so there is no 3D gravity to set before leaving.
+        Input.multiTouchEnabled = true;
+        ShowHouseAdMiddleRight();
+        GameEngine.Current.SceneManager.LoadScene("LoadingBackMM");
+        HideHouseAds();
+    }
+
+    public void Rating() => Rating2();
+
+    public static void Rating2()
+    {
+        Analytics.LogEvent("Rate", "rate", "GoStore");
+        UrlOpener.Open(StorePageAddress());
+    }
+
+    public void GoToFacebook() => UrlOpener.Open(DeploymentSettings.Current.SocialPageAddress);
+
+    public void ViewPolicy() => UrlOpener.Open(DeploymentSettings.Current.PrivacyPolicyAddress);
+
+    public void OKPricacy()
+    {
+        var popup = GameObject.Find("PopupPrivacyPolicy");
+        if (popup != null) popup.SetActive(false);
+    }
+
+    public static void Vibrate()
+    {
+        if (_isVibrate) Device.Vibrate();
+    }
+
+    public void VibrationOnOFF()
+    {
+        _isVibrate = !_isVibrate;
+        var image = GetComponent<Image>();
+        if (image != null) image.color = _isVibrate ? Color.White : Color.Gray;
+    }
+
+    /// <summary>This app's page on the store: the store's address, the details path and the package identifier.</summary>
+    public static string StorePageAddress() =>
+        DeploymentSettings.Current.StoreAddress.TrimEnd('/') + StorePagePath + DeviceInfo.PackageIdentifier;
+
+    // House ads arrive with the ad services: MyAds.GetInstance().Show(MyAds._SHOW_MIDLE_RIGHT).
+    private static void ShowHouseAdMiddleRight() { }
+
+    // House ads arrive with the ad services: MyAds.GetInstance().HideAll().
+    private static void HideHouseAds() { }
+}

@@ -1,0 +1,190 @@
+using System.Globalization;
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Engine.Rendering;
+using Kivora.Engine.UI;
+using Kivora.Game.App;
+using Kivora.Game.Content.Art;
+using Kivora.Game.Screens;
+using Microsoft.Xna.Framework;
+
+namespace Kivora.Game.Content;
+
+/// <summary>
+/// The home layer of "MainScene": the character and theme menus, the coin count, the two message boxes,
+/// the music and vibration switches and the app-wide buttons. It keeps to a top band (y above
+/// <see cref="TopBandBottom"/>) and a bottom band (y below <see cref="BottomBandTop"/>) of the picture, so the
+/// run screen's start panel has the middle; the two menus open over everything.
+/// </summary>
+public static class HomeScreenContent
+{
+    public const int SortingOrder = 10;
+    public const float TopBandBottom = 560f;
+    public const float BottomBandTop = -430f;
+
+    /// <summary>Characters on the menu: 0, always playable, and the 22 of the unlock list (ids 1 to 22).</summary>
+    public const int CharacterCount = AppArt.CharacterCount;
+
+    private const float CharCell = 124f;
+    private const float CharButton = 116f;
+
+    /// <summary>
+    /// Builds the home layer into the scene being built. Pass the run screen's coin counter as
+    /// <paramref name="coinCounter"/>: theme purchases then update the counter the run adds stars to, so a purchase
+    /// is never undone by the next star. Without one the layer shows its own coin count.
+    /// </summary>
+    public static UIHandlerHome Build(Scene scene, GameObject coinCounter = null)
+    {
+        var root = UiKit.Canvas("UIHandlerHome", SortingOrder);
+        var home = root.AddComponent<UIHandlerHome>();
+        var mainAll = UiKit.Group(root, "MainAll", Vector2.Zero, Vector2.Zero).AddComponent<MainAll>();
+        int selectedChar = PlayerPrefs.GetInt(ProgressKeys.SelectedChar);
+
+        // The bars leave the screen when a run starts; the menus and the back key stay with the root.
+        var controls = UiKit.Group(root, "Controls", Vector2.Zero, new Vector2(720f, 1440f));
+        home.startxt = coinCounter ?? BuildCoinCount(controls);
+        BuildTopBar(controls, mainAll);
+        BuildBottomBar(controls, home, mainAll, selectedChar);
+        home.charmenu = BuildCharacterMenu(root, home, selectedChar);
+        home.thememenu = BuildThemeMenu(root, home);
+
+        var back = root.AddComponent<BackButton>();
+        back.menus = new[] { home.charmenu, home.thememenu };
+        back.backToMenu = mainAll;
+        root.AddComponent<HomeLayerVisibility>().controls = controls;
+        return home;
+    }
+
+    private static GameObject BuildCoinCount(GameObject root)
+    {
+        var box = UiKit.Image(root, "HomeCoins", new Vector2(220f, 640f), new Vector2(230f, 84f), AppArt.Panel, Color.White, false).GameObject;
+        UiKit.Image(box, "Icon", new Vector2(-74f, 0f), new Vector2(64f, 64f), AppArt.Coin, Color.White, false);
+        UiKit.Label(box, "Count", new Vector2(28f, 0f), new Vector2(150f, 64f),
+            PlayerPrefs.GetInt(ProgressKeys.Coin).ToString(CultureInfo.InvariantCulture), 40f, UiKit.Ink);
+        return box;
+    }
+
+    private static void BuildTopBar(GameObject root, MainAll mainAll)
+    {
+        UiKit.IconButton(root, "BackToMenu", new Vector2(-290f, 640f), 100f, AppArt.Icon(UiIcon.Home), AppArt.Button(ButtonColor.Blue))
+            .Bind(mainAll, nameof(MainAll.BackMM));
+    }
+
+    private static void BuildBottomBar(GameObject root, UIHandlerHome home, MainAll mainAll, int selectedChar)
+    {
+        var chars = UiKit.Button(root, "Characters", new Vector2(-170f, -520f), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Yellow));
+        chars.Bind(home, nameof(UIHandlerHome.ShowCharMenu));
+        UiKit.Image(chars.GameObject, "Bird", new Vector2(-105f, 4f), new Vector2(84f, 84f), AppArt.CharacterPortrait(selectedChar), Color.White, false);
+        UiKit.Label(chars.GameObject, "Caption", new Vector2(40f, 3f), new Vector2(200f, 70f), "BIRDS", 40f, Color.White);
+
+        var themes = UiKit.Button(root, "Themes", new Vector2(170f, -520f), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Blue));
+        themes.Bind(home, nameof(UIHandlerHome.ShowThemeMenu));
+        UiKit.Image(themes.GameObject, "Swatch", new Vector2(-105f, 4f), new Vector2(76f, 76f), AppArt.ThemeSwatch(PlayerPrefs.GetInt(ProgressKeys.SelectedTheme)), Color.White, false);
+        UiKit.Label(themes.GameObject, "Caption", new Vector2(40f, 3f), new Vector2(200f, 70f), "THEMES", 40f, Color.White);
+
+        home.msgbox = Bubble(root, "NewCharacterBox", new Vector2(-170f, -425f), "NEW BIRD UNLOCKED!", ButtonColor.Red);
+        var msgButton = home.msgbox.GetComponent<Button>();
+        msgButton.Bind(home, nameof(UIHandlerHome.ShowCharMenu));
+        msgButton.AddListener(() => home.msgbox.SetActive(false));
+        home.thememsgbox = Bubble(root, "ThemeOfferBox", new Vector2(170f, -425f), "BUY A THEME!", ButtonColor.Green);
+        home.thememsgbox.GetComponent<Button>().Bind(home, nameof(UIHandlerHome.ShowThemeMenu));
+
+        var music = UiKit.IconButton(root, "Music", new Vector2(-260f, -655f), 100f, AppArt.Icon(UiIcon.Music), AppArt.Button(ButtonColor.Green));
+        music.Bind(home, nameof(UIHandlerHome.SetMusic));
+        home.musicoff = OffIndicator(music.GameObject, UiIcon.MusicOff);
+        var vibrate = UiKit.IconButton(root, "Vibrate", new Vector2(-130f, -655f), 100f, AppArt.Icon(UiIcon.Vibrate), AppArt.Button(ButtonColor.Green));
+        vibrate.Bind(home, nameof(UIHandlerHome.SetVibrate));
+        home.vibrateoff = OffIndicator(vibrate.GameObject, UiIcon.VibrateOff);
+
+        UiKit.IconButton(root, "Rate", new Vector2(0f, -655f), 100f, AppArt.Icon(UiIcon.Star), AppArt.Button(ButtonColor.Yellow))
+            .Bind(mainAll, nameof(MainAll.Rating));
+        UiKit.IconButton(root, "Social", new Vector2(130f, -655f), 100f, AppArt.Icon(UiIcon.Share), AppArt.Button(ButtonColor.Blue))
+            .Bind(mainAll, nameof(MainAll.GoToFacebook));
+        UiKit.IconButton(root, "Privacy", new Vector2(260f, -655f), 100f, AppArt.Icon(UiIcon.Lock), AppArt.Button(ButtonColor.Grey))
+            .Bind(mainAll, nameof(MainAll.ViewPolicy));
+    }
+
+    /// <summary>A speech bubble over a bottom button that opens its menu.</summary>
+    private static GameObject Bubble(GameObject root, string name, Vector2 position, string text, ButtonColor color)
+    {
+        var button = UiKit.Button(root, name, position, new Vector2(310f, 64f), AppArt.Button(color), text, 30f);
+        return button.GameObject;
+    }
+
+    /// <summary>The switch's off face over its on face; the button under it still takes the press.</summary>
+    private static GameObject OffIndicator(GameObject button, UiIcon icon)
+    {
+        var off = UiKit.Image(button, "Off", Vector2.Zero, new Vector2(100f, 100f), AppArt.Button(ButtonColor.Red), Color.White, false).GameObject;
+        UiKit.Image(off, "Icon", Vector2.Zero, new Vector2(70f, 70f), AppArt.Icon(icon), Color.White, false);
+        off.SetActive(false);
+        return off;
+    }
+
+    private static GameObject MenuCard(GameObject root, string name, string title, float height, out GameObject card, out Button close)
+    {
+        var menu = UiKit.Group(root, name, Vector2.Zero, new Vector2(720f, 1440f));
+        UiKit.DimLayer(menu);
+        card = UiKit.Image(menu, "Card", new Vector2(0f, 20f), new Vector2(680f, height), AppArt.Panel, Color.White).GameObject;
+        UiKit.Label(card, "Title", new Vector2(0f, height / 2f - 70f), new Vector2(440f, 80f), title, 52f, UiKit.Ink);
+        close = UiKit.IconButton(card, "Close", new Vector2(270f, height / 2f - 70f), 90f, AppArt.Icon(UiIcon.Close), AppArt.Button(ButtonColor.Red));
+        menu.SetActive(false);
+        return menu;
+    }
+
+    private static GameObject BuildCharacterMenu(GameObject root, UIHandlerHome home, int selectedChar)
+    {
+        var menu = MenuCard(root, "CharMenu", "BIRDS", 1020f, out var card, out var close);
+        close.Bind(home, nameof(UIHandlerHome.HideCharMenu));
+        var grid = UiKit.Group(card, "Grid", new Vector2(0f, -20f), new Vector2(5 * CharCell, 5 * CharCell * 1.15f));
+
+        // Character 0 is always playable and not on the unlock list; ids 1 to 22 follow its entries in order.
+        int unlockable = CharacterCount - 1;
+        var buttons = new GameObject[unlockable];
+        var locked = new Sprite[unlockable];
+        var unlocked = new Sprite[unlockable];
+        for (int id = 0; id < CharacterCount; id++)
+        {
+            int col = id % 5, row = id / 5;
+            var pos = new Vector2((col - 2) * CharCell, (2 - row) * CharCell * 1.15f);
+            var button = UiKit.Button(grid, "Char" + id, pos, new Vector2(CharButton, CharButton), AppArt.CharacterPortrait(id));
+            button.Bind(home, nameof(UIHandlerHome.SelectCharacter), id);
+            UiKit.Image(button.GameObject, "Egg", new Vector2(40f, -40f), new Vector2(36f, 48f), AppArt.Egg(id), Color.White, false);
+            if (id == selectedChar)
+                UiKit.Image(button.GameObject, "Selected", new Vector2(-42f, 42f), new Vector2(44f, 44f), AppArt.Icon(UiIcon.Check), Color.White, false);
+            if (id == 0) continue;
+            buttons[id - 1] = button.GameObject;
+            locked[id - 1] = AppArt.CharacterLocked(id);
+            unlocked[id - 1] = AppArt.CharacterPortrait(id);
+        }
+        home.charbtn = buttons;
+        home.charlockimg = locked;
+        home.charunlockimg = unlocked;
+        UiKit.Label(card, "Hint", new Vector2(0f, -440f), new Vector2(600f, 50f), "Win levels to unlock more birds", 30f, UiKit.Ink);
+        return menu;
+    }
+
+    private static GameObject BuildThemeMenu(GameObject root, UIHandlerHome home)
+    {
+        var menu = MenuCard(root, "ThemeMenu", "THEMES", 860f, out var card, out var close);
+        close.Bind(home, nameof(UIHandlerHome.HideThemeMenu));
+        var buttons = new GameObject[AppArt.ThemeCount];
+        for (int t = 0; t < buttons.Length; t++)
+        {
+            int col = t % 3, row = t / 3;
+            var pos = new Vector2((col - 1) * 210f, 150f - row * 270f);
+            var button = UiKit.Button(card, "Theme" + t, pos, new Vector2(180f, 180f), AppArt.ThemeSwatch(t));
+            button.Bind(home, nameof(UIHandlerHome.SelectTheme), t);
+            // Child 0: the lock overlay; child 1: the selected mark.
+            var lockOverlay = UiKit.Image(button.GameObject, "Lock", Vector2.Zero, new Vector2(180f, 180f), AppArt.White, new Color(20, 12, 36, 150), false).GameObject;
+            UiKit.Image(lockOverlay, "Padlock", new Vector2(0f, 22f), new Vector2(80f, 80f), AppArt.Icon(UiIcon.Lock), Color.White, false);
+            UiKit.Label(lockOverlay, "Price", new Vector2(0f, -50f), new Vector2(160f, 44f), "500", 34f, Color.White);
+            UiKit.Image(button.GameObject, "Selected", new Vector2(62f, 62f), new Vector2(60f, 60f), AppArt.Icon(UiIcon.Check), Color.White, false);
+            UiKit.Label(button.GameObject, "Name", new Vector2(0f, -116f), new Vector2(200f, 44f), AppArt.ThemeName(t).ToUpperInvariant(), 30f, UiKit.Ink);
+            buttons[t] = button.GameObject;
+        }
+        home.themeBtn = buttons;
+        UiKit.Image(card, "Coin", new Vector2(-150f, -335f), new Vector2(56f, 56f), AppArt.Coin, Color.White, false);
+        UiKit.Label(card, "Price", new Vector2(30f, -335f), new Vector2(320f, 50f), "500 coins each", 34f, UiKit.Ink);
+        return menu;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Globalization;
+using Kivora.Engine.Audio;
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Engine.Rendering;
+using Kivora.Engine.UI;
+using Kivora.Game.Bot;
+using Kivora.Game.Gameplay;
+
+namespace Kivora.Game.Screens;
+
+/// <summary>
+/// The run screen on "UIHandler": start panel, score, coin and level texts, the progress bar, the reload menu
+/// after a death, the next-level sequence and the win menu after a win, the guide, and the block-sprite
+/// lookups by theme. The score and coin texts hold the running values.
+/// </summary>
+public sealed class UIHandler : Behaviour
+{
+    private const int GuidePages = 3;
+
+    public bool isplay;
+    public bool isnotify = true;
+    public Text scoretxt;
+    public Text lefttxt;
+    public Text righttxt;
+    public Text reloadscoretxt;
+    public Text reloadleveltxt;
+    public Text reloadbesttxt;
+    public Text startxt;
+    public Text mainscoretxt;
+    public Text mainbesttxt;
+    public Text mainleveltxt;
+    public Text winscoretxt;
+    public Slider slider;
+    public GameObject reloadmenu;
+    public GameObject winmenu;
+    public GameObject instruction;
+    public GameObject guide;
+    public GameObject startbtn;
+    public GameObject guideimg;
+    public GameObject bestscoreparticle;
+    public AudioClip deadsound;
+    private int bonus = 1;
+    private int guideind;
+    private int l;
+    private int selectedTheme;
+    private AudioSource ass;
+    public Sprite[] guideimgs = Array.Empty<Sprite>();
+    public Sprite[] grassblocks = Array.Empty<Sprite>();
+    public Sprite[] groundblocks = Array.Empty<Sprite>();
+    public Sprite[] hardblocks = Array.Empty<Sprite>();
+    private bool isBreakRecord;
+    public Material[] blockBlastMat = Array.Empty<Material>();
+
+    private bool _themeWarned;
+    private WaitForSeconds _eggGap;
+
+    public int GuidePage => guideind;
+    public bool IsBreakRecord => isBreakRecord;
+    public int SelectedTheme => selectedTheme;
+
+    protected override void Start()
+    {
+        int carried = PlayerPrefs.GetInt("kivora_tmpscore");
+        scoretxt.text = carried != 0 ? Format(carried) : "0";
+        int n = PlayerPrefs.GetInt("kivora_levelno");
+        l = n;
+        bonus = n;
+        startxt.text = Format(PlayerPrefs.GetInt("kivora_coin"));
+        lefttxt.text = Format(n);
+        righttxt.text = Format(n + 1);
+        ass = GetComponent<AudioSource>();
+        mainscoretxt.text = "Score: " + scoretxt.text;
+        mainbesttxt.text = "Best: " + Format(PlayerPrefs.GetInt("kivora_best"));
+        mainleveltxt.text = "Level " + Format(n);
+        startbtn.SetActive(true);
+        slider.GameObject.SetActive(false);
+    }
+
+    public void StartGame()
+    {
+        isplay = true;
+        startbtn.SetActive(false);
+        slider.GameObject.SetActive(true);
+        RunStats.Runs++;
+        if (PlayerPrefs.GetInt("kivora_ismusic") != 0) StopAllMusic();
+        else PlayRunMusic();
+        HideHouseAds();
+    }
+
+    public void SetScore() => AddPoints(l);
+
+    public int SetBonusScore()
+    {
+        AddPoints(bonus);
+        return bonus;
+    }
+
+    private void AddPoints(int points)
+    {
+        int s = ReadNumber(scoretxt) + points;
+        if (PlayerPrefs.GetInt("kivora_best") < s)
+        {
+            PlayerPrefs.SetInt("kivora_best", s);
+            isBreakRecord = true;
+        }
+        scoretxt.text = Format(s);
+        PlayerPrefs.SetInt("kivora_tmpscore", s);
+    }
+
+    public void SetStarScore()
+    {
+        int c = ReadNumber(startxt) + 1;
+        PlayerPrefs.SetInt("kivora_coin", c);
+        startxt.text = Format(c);
+    }
+
+    public IEnumerator GoToNextLevel(float endpoint)
+    {
+        var eggs = GameObject.FindGameObjectsWithTag("Egg");
+        if (eggs.Length == 0)
+        {
+            Invoke("Wait", 1f);
+            yield break;
+        }
+        var beyond = new List<GameObject>(eggs.Length);
+        for (int i = 0; i < eggs.Length; i++)
+            if (eggs[i].Transform.Position.X > endpoint) beyond.Add(eggs[i]);
+        _eggGap ??= new WaitForSeconds(0.2f);
+        for (int i = 0; i < beyond.Count; i++)
+        {
+            yield return _eggGap;
+            if (beyond[i] != null && !beyond[i].IsDestroyed) beyond[i].GetComponent<EggBehaviour>()?.DestroyEgg();
+            if (PlayerPrefs.GetInt("kivora_isvibrate") == 0) Device.Vibrate();
+        }
+        Invoke("Wait", 1f);
+    }
+
+    private void Wait()
+    {
+        slider.GameObject.SetActive(false);
+        winmenu.SetActive(true);
+        var title = winmenu.GetComponentInChildren<Text>();
+        if (title != null) title.text = "Level " + lefttxt.text + " Passed";
+        winscoretxt.text = "Score " + scoretxt.text;
+    }
+
+    public void WaitAndLoad()
+    {
+        RequestFullScreenAd();
+        slider.GameObject.SetActive(false);
+        ReloadScene();
+    }
+
+    public void ShowReloadMenu()
+    {
+        if (PlayerPrefs.GetInt("kivora_ismusic") == 0 && ass != null)
+        {
+            ass.clip = deadsound;
+            ass.Stop();
+            ass.Play();
+        }
+        isplay = false;
+        reloadscoretxt.text = scoretxt.text;
+        reloadleveltxt.text = lefttxt.text;
+        reloadbesttxt.text = Format(PlayerPrefs.GetInt("kivora_best"));
+        PlayerPrefs.SetInt("kivora_tmpscore", 0);
+        if (isBreakRecord) bestscoreparticle.SetActive(true);
+        Invoke("Wait2", 1f);
+    }
+
+    private void Wait2()
+    {
+        slider.GameObject.SetActive(false);
+        reloadmenu.SetActive(true);
+    }
+
+    public void ReloadGame()
+    {
+        RequestFullScreenAd();
+        ReloadScene();
+    }
+
+    public void ShowInstruction()
+    {
+        guideind++;
+        if (guideind == GuidePages)
+        {
+            guideind = 0;
+            guide.SetActive(false);
+            return;
+        }
+        var image = guideimg.GetComponent<Image>();
+        if (image == null || guideind >= guideimgs.Length) return;
+        image.sprite = guideimgs[guideind];
+        image.SetNativeSize();
+    }
+
+    public void SetSlider(float maxvalue) => slider.maxValue = maxvalue;
+
+    public void ChangeSlider(float v) => slider.value = v;
+
+    public Sprite GetGrassBlock() => grassblocks[ReadTheme(grassblocks.Length)];
+
+    public Sprite GetGroundBlock() => groundblocks[ReadTheme(groundblocks.Length)];
+
+    public Sprite GetHardBlock() => hardblocks[ReadTheme(hardblocks.Length)];
+
+    public Material GetBlockBlastMaterial() =>
+        selectedTheme < blockBlastMat.Length ? blockBlastMat[selectedTheme] : blockBlastMat[0];
+
+    private int ReadTheme(int available)
+    {
+        int theme = PlayerPrefs.GetInt("kivora_selectedtheme");
+        if (theme < 0 || theme >= available)
+        {
+            if (!_themeWarned)
+            {
+                _themeWarned = true;
+                Log.Warn("saved theme " + theme + " has no block sprites; this run uses theme 0");
+            }
+            theme = 0;
+        }
+        selectedTheme = theme;
+        return theme;
+    }
+
+    // The advertising work hooks the ad scheduler's paced full-screen ad in here; it returns at once.
+    private void RequestFullScreenAd()
+    {
+    }
+
+    // The sound manager's background track 0 starts here once it exists.
+    private void PlayRunMusic()
+    {
+    }
+
+    // The sound manager stops every background track here once it exists.
+    private void StopAllMusic()
+    {
+    }
+
+    // The house-ads manager hides its placements here once it exists.
+    private void HideHouseAds()
+    {
+    }
+
+    private static void ReloadScene()
+    {
+        var scenes = GameEngine.Current?.SceneManager;
+        if (scenes == null) return;
+        scenes.LoadScene(scenes.ActiveScene?.Name ?? "MainScene");
+    }
+
+    private static int ReadNumber(Text label)
+    {
+        if (label != null && int.TryParse(label.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
+        Log.Warn("run screen: '" + label?.text + "' is not a number; counting from 0");
+        return 0;
+    }
+
+    private static string Format(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

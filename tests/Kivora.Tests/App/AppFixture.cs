@@ -1,0 +1,73 @@
+using Kivora.Engine.Audio;
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Engine.UI;
+using Kivora.Game.App;
+using Kivora.Game.Content;
+using Kivora.Game.Promo;
+using Microsoft.Xna.Framework;
+
+namespace Kivora.Tests.App;
+
+/// <summary>
+/// Fresh process-wide state for one test: an empty memory store, default settings, and doubles for the URL
+/// opener, network, device and analytics. The store survives the fixture's hosts, so a second host is a
+/// second launch of the same install.
+/// </summary>
+public sealed class AppFixture : IDisposable
+{
+    public readonly RecordingUrlOpener Links = new();
+    public readonly MemoryAnalytics Events = new();
+    public readonly FixedNetworkReachability Network = new();
+    public readonly FixedDeviceInfo Device = new();
+    public readonly MemoryPreferenceStore Store = new();
+
+    public AppFixture()
+    {
+        PlayerPrefs.Store = Store;
+        DeploymentSettings.ResetForTests();
+        UrlOpener.Current = Links;
+        Analytics.Current = Events;
+        NetworkReachability.Current = Network;
+        DeviceInfo.Current = Device;
+        MyRate.instance = null;
+        Rate.instance = null;
+        Sound.Instance = null;
+        MainAll._isVibrate = true;
+        AudioListener.pause = false;
+        Kivora.Engine.Platform.Device.ResetCounters();
+        Kivora.Engine.Core.Random.InitState(1234);
+    }
+
+    /// <summary>The game's three scenes; the game scene is a stand-in named "MainScene" unless one is given.</summary>
+    public HeadlessHost Launch(Action<Scene> mainScene = null, int width = 450, int height = 900, int firstScene = 0)
+    {
+        var host = new HeadlessHost(width, height);
+        host.AddScene(GameScenes.Splash, SplashSceneBuilder.Build);
+        host.AddScene(GameScenes.Main, mainScene ?? (_ => new GameObject("GameSceneMarker")));
+        host.AddScene(GameScenes.Loading, LoadingSceneBuilder.Build);
+        host.Start(firstScene);
+        return host;
+    }
+
+    public IReadOnlyList<AnalyticsEvent> EventsNamed(string name) => Events.Events.Where(e => e.Name == name).ToList();
+
+    /// <summary>Clicks a button through real input: press and release over its centre.</summary>
+    public static void Click(HeadlessHost host, string buttonName)
+    {
+        var obj = GameObject.Find(buttonName) ?? throw new InvalidOperationException("no active object " + buttonName);
+        var p = obj.Transform.Position;
+        host.Tap(EventSystem.CanvasToScreen(new Vector2(p.X, p.Y)));
+    }
+
+    public void Dispose()
+    {
+        UrlOpener.Current = null;
+        Analytics.Current = null;
+        NetworkReachability.Current = null;
+        DeviceInfo.Current = null;
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        AudioListener.pause = false;
+        Kivora.Engine.Core.Random.Unseed();
+    }
+}

@@ -1,0 +1,113 @@
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Engine.UI;
+using Kivora.Game.Content;
+using Kivora.Game.Screens;
+using Microsoft.Xna.Framework;
+using Xunit;
+
+namespace Kivora.Tests.App;
+
+/// <summary>The menus on the 720 × 1440 picture: inside it, buttons apart, text big enough for a 360 × 720 window.</summary>
+public class LayoutTests
+{
+    private static List<GameObject> Under(string rootName)
+    {
+        var list = new List<GameObject>();
+        var root = GameObject.Find(rootName) ?? throw new InvalidOperationException("no active " + rootName);
+        Collect(root, list);
+        return list;
+    }
+
+    private static void Collect(GameObject obj, List<GameObject> into)
+    {
+        if (!obj.ActiveSelf) return;
+        into.Add(obj);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).GameObject, into);
+    }
+
+    private static (Vector2 Min, Vector2 Max) Rect(GameObject obj)
+    {
+        var rt = obj.GetComponent<RectTransform>();
+        var p = obj.Transform.Position;
+        var s = obj.Transform.LossyScale;
+        var half = new Vector2(rt.sizeDelta.X * s.X, rt.sizeDelta.Y * s.Y) / 2f;
+        return (new Vector2(p.X, p.Y) - half, new Vector2(p.X, p.Y) + half);
+    }
+
+    private static void CheckLayer(string rootName, params string[] skipOverlap)
+    {
+        var objects = Under(rootName);
+        var buttons = new List<GameObject>();
+        foreach (var obj in objects)
+        {
+            if (obj.GetComponent<RectTransform>() == null) continue;
+            var (min, max) = Rect(obj);
+            Assert.True(min.X >= -360.5f && max.X <= 360.5f && min.Y >= -720.5f && max.Y <= 720.5f, obj.Name + " leaves the picture");
+            var text = obj.GetComponent<Text>();
+            if (text != null) Assert.True(text.fontSize >= 28f, obj.Name + " text is too small to read on a small window");
+            var button = obj.GetComponent<Button>();
+            if (button != null && button.interactable && Array.IndexOf(skipOverlap, obj.Name) < 0) buttons.Add(obj);
+        }
+        Assert.NotEmpty(buttons);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var a = Rect(buttons[i]);
+            Assert.True(a.Max.X - a.Min.X >= 80f && a.Max.Y - a.Min.Y >= 60f, buttons[i].Name + " is too small to press");
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var b = Rect(buttons[j]);
+                bool overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                Assert.False(overlap, buttons[i].Name + " overlaps " + buttons[j].Name);
+            }
+        }
+    }
+
+    [Fact]
+    public void SplashAndLoadingScreens()
+    {
+        using var f = new AppFixture();
+        f.Launch().Step();
+        CheckLayer("PopupPrivacyPolicy");
+        Kivora.Game.Promo.MyRate.GetInstance().Show();
+        Kivora.Game.Promo.MyTipView.ShowTips("Please connect network!", 2f);
+        CheckLayer("Services");
+        f.Launch(firstScene: 2).Step();
+        CheckLayer("LoadingCanvas", "TouchArea");
+    }
+
+    [Fact]
+    public void HomeScreenAndItsMenus()
+    {
+        using var f = new AppFixture();
+        PlayerPrefs.SetInt(ProgressKeys.Coin, 900);
+        PlayerPrefs.SetInt(ProgressKeys.Notify, 1);
+        PlayerPrefs.SetInt(ProgressKeys.UnlockTheme, 5);
+        var host = f.Launch(s => HomeScreenContent.Build(s), firstScene: 1);
+        host.Step();
+        CheckLayer("Controls");
+        var home = GameObject.Find("UIHandlerHome").GetComponent<UIHandlerHome>();
+        home.ShowCharMenu();
+        CheckLayer("CharMenu");
+        home.HideCharMenu();
+        home.ShowThemeMenu();
+        CheckLayer("ThemeMenu");
+    }
+
+    [Theory]
+    [InlineData(360, 720)]
+    [InlineData(1080, 2160)]
+    [InlineData(1280, 720)]
+    public void MenusWorkByClicksOnEveryWindowShape(int width, int height)
+    {
+        using var f = new AppFixture();
+        var host = f.Launch(s => HomeScreenContent.Build(s), width, height, firstScene: 1);
+        host.Step();
+        AppFixture.Click(host, "Characters");
+        Assert.NotNull(GameObject.Find("CharMenu"));
+        AppFixture.Click(host, "Close");
+        Assert.Null(GameObject.Find("CharMenu"));
+        AppFixture.Click(host, "Themes");
+        Assert.NotNull(GameObject.Find("ThemeMenu"));
+    }
+}

@@ -1,0 +1,183 @@
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Game.Ads;
+using Kivora.Game.Promo;
+using Kivora.Tests.Ads;
+using Xunit;
+
+namespace Kivora.Tests.Promo;
+
+/// <summary>The catalogue and its icons fetched from a real HTTP server on 127.0.0.1.</summary>
+public class CatalogueHttpTests : IDisposable
+{
+    private readonly AdsTestKit _kit = new();
+    private readonly LocalHttpServer _server = new();
+    private readonly List<string> _log = new();
+    private MyAds _ads;
+
+    public CatalogueHttpTests() => Log.LineWritten += OnLine;
+
+    public void Dispose()
+    {
+        Log.LineWritten -= OnLine;
+        _kit.Dispose();
+        _server.Dispose();
+    }
+
+    private void OnLine(string line)
+    {
+        lock (_log) _log.Add(line);
+    }
+
+    private static byte[] Icon(string name) =>
+        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "catalogue", "icons", name + ".png"));
+
+    private string Rec(string key, string icon, string delay = "30") =>
+        "\n," + key + "," + key + " game,https://example.com/" + key + ",com.example." + key.ToLowerInvariant() + "," + delay + "," + _server.Url(icon) + ",About " + key + "\n";
+
+    private void Serve(int records)
+    {
+        string[] names = { "lumen-drift", "pebble-pop", "tiny-tracks" };
+        var text = "Kivora test catalogue";
+        for (int i = 0; i < records; i++)
+        {
+            text += "*" + Rec("Game" + i, "/icon" + i + ".png?w=s144", (40 + i).ToString());
+            var bytes = Icon(names[i]);
+            _server.Route("/icon" + i + ".png", Reply.Bytes(bytes));
+        }
+        _server.Route("/catalogue.txt", Reply.Text(text));
+    }
+
+    private void Start(float timeout = MyAds.CatalogueTimeoutSeconds)
+    {
+        _kit.Start(_ => { _ads = AdsTestKit.BuildHouseAds(_server.Url("/catalogue.txt")); });
+        _ads.catalogueTimeoutSeconds = timeout;
+        _kit.Frames(3);
+    }
+
+    [Fact]
+    public void GoodCatalogueGivesRecordsIconsAndThenTheRotation()
+    {
+        Serve(3);
+        InstalledApps.UseList("com.example.game1");
+        PlayerPrefs.SetInt("Game2", 1);
+        Start();
+        Assert.Equal(3, _ads._numberAds);
+        Assert.Equal(new[] { "Game0 game", "Game1 game", "Game2 game" }, _ads.MyAdsClass.Select(r => r._Name));
+        Assert.Equal(40f, AdsAll.firstDelayBetweenInterstitial);
+        Assert.Equal(41f, AdsAll.delayBetweenInterstitial);
+        Assert.Equal(new[] { false, true, false }, _ads.isAppInstall);
+        Assert.Equal(new[] { "Myads/CheckMyAds=OKGame1" }, _kit.Events);
+        Assert.Equal(new[] { 0, 0, 1 }, _ads.MyAdsClass.Select(r => r._StateSave));
+        Assert.All(_ads._SpriteAdsGame, s => Assert.NotNull(s));
+        Assert.Equal(256, _ads._SpriteAdsGame[0].Texture.Width);
+        // Every slot, the banner slot too, shows the first game's icon as soon as it arrives.
+        Assert.All(_ads._APP_APPEAR_Image, img => Assert.Same(_ads._SpriteAdsGame[0], img.sprite));
+
+        _kit.Seconds(2.5f);
+        Assert.Equal(3, _ads._numAdsLoaded);
+        Assert.Equal(0, _ads._indexAds);
+        _kit.Seconds(7f);
+        // Record 1 is installed: the slots move on to record 2, and the banner slot after it wraps to 0.
+        Assert.Equal(2, _ads._indexAds);
+        Assert.Equal(0, _ads.BannerRecord);
+        Assert.Equal("Game2 game", _ads._APP_APPEAR_Text[0].text);
+        Assert.Equal("Game0 game", _ads._APP_APPEAR_Text[MyAds._SHOW_Banner].text);
+        Assert.Equal(1, _server.Hits("/catalogue.txt"));
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("no asterisk")]
+    [InlineData("server error")]
+    [InlineData("slow answer")]
+    [InlineData("oversize with length")]
+    [InlineData("oversize without length")]
+    public void FailedCatalogueIsLoggedAndRetriedTenSecondsLater(string failure)
+    {
+        var big = new byte[HttpDownloader.CatalogueMaxBytes + 1];
+        Array.Fill(big, (byte)'*');
+        _server.Route("/catalogue.txt", failure switch
+        {
+            "no asterisk" => Reply.Text("a header and nothing else"),
+            "server error" => Reply.Error(500),
+            "slow answer" => new Reply { Body = "h*x"u8.ToArray(), DelayMs = 3000 },
+            "oversize with length" => Reply.Bytes(big, "text/plain"),
+            _ => new Reply { Body = big, NoLength = true },
+        });
+        Start(timeout: 0.3f);
+        Assert.Equal(0, _ads._numberAds);
+        Assert.Equal(1, _ads.CatalogueRequests);
+        string expected = failure switch
+        {
+            "server error" => "500",
+            "slow answer" => "timed out",
+            "no asterisk" => null,
+            _ => "over the cap",
+        };
+        if (expected != null) lock (_log) Assert.Contains(_log, l => l.Contains("house-ads catalogue") && l.Contains(expected));
+
+        _kit.Seconds(9.5f);
+        Assert.Equal(1, _ads.CatalogueRequests);
+        _kit.Seconds(1f);
+        Assert.Equal(2, _ads.CatalogueRequests);
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void MissingIconHoldsTheRotationAndIsRetriedEveryTwoSeconds()
+    {
+        Serve(2);
+        var good = Icon("pebble-pop");
+        _server.Route("/icon1.png", n => n <= 2 ? Reply.Error(503) : Reply.Bytes(good));
+        Start();
+        Assert.Equal(2, _ads._numberAds);
+        Assert.Null(_ads._SpriteAdsGame[1]);
+        Assert.Equal(1, _server.Hits("/icon1.png"));
+
+        _kit.Seconds(2.5f);
+        Assert.Equal(2, _server.Hits("/icon1.png"));
+        Assert.Equal(1, _ads._numAdsLoaded);
+        _kit.Seconds(2f);
+        Assert.Equal(3, _server.Hits("/icon1.png"));
+        Assert.NotNull(_ads._SpriteAdsGame[1]);
+        // Counted at the next tick; the first rotation step comes 7 seconds after that.
+        Assert.Equal(1, _ads._numAdsLoaded);
+        _kit.Seconds(2f);
+        Assert.Equal(2, _ads._numAdsLoaded);
+        Assert.Equal(1, _server.Hits("/icon0.png"));
+        _kit.Seconds(5.8f);
+        Assert.Equal(0, _ads._indexAds);
+        _kit.Seconds(1.2f);
+        Assert.Equal(1, _ads._indexAds);
+    }
+
+    [Theory]
+    [InlineData("not an image")]
+    [InlineData("oversize")]
+    [InlineData("refused address")]
+    public void IconThatCannotBeUsedIsAFailedDownload(string problem)
+    {
+        var text = "h*" + Rec("Game0", "/icon0.png");
+        if (problem == "refused address") text = text.Replace(_server.Url("/icon0.png"), "file:///etc/hostname");
+        _server.Route("/catalogue.txt", Reply.Text(text));
+        _server.Route("/icon0.png", problem == "oversize"
+            ? Reply.Bytes(new byte[HttpDownloader.IconMaxBytes + 1])
+            : Reply.Bytes("GIF89a but not really"u8.ToArray()));
+        Start();
+        Assert.Equal(1, _ads._numberAds);
+        Assert.Null(_ads._SpriteAdsGame[0]);
+        lock (_log) Assert.Contains(_log, l => l.Contains("house-ads icon 0"));
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void GameRunsOnWithNoNetworkAtAll()
+    {
+        _kit.Start(_ => { _ads = AdsTestKit.BuildHouseAds(AdsTestKit.RefusedCatalogue); });
+        _kit.Seconds(25f);
+        Assert.Equal(0, _ads._numberAds);
+        Assert.Equal(3, _ads.CatalogueRequests);
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+}
