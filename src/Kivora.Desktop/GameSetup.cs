@@ -1,5 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Engine.Platform.AdSdk;
 using Kivora.Game.Content;
 
 namespace Kivora.Desktop;
@@ -18,6 +19,7 @@ public sealed class GameSetup : IDisposable
         DeploymentSettings.Install(settings);
         _store = new SqlitePreferenceStore(DataDir);
         PlayerPrefs.Store = _store;
+        InstalledApps.UseDataFolder(DataDir);
         Analytics.Current = new JsonLinesAnalytics(DataDir);
         // Headless runs (tests, the bot) record links instead of starting a browser.
         UrlOpener.Current = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener();
@@ -33,6 +35,7 @@ public sealed class GameSetup : IDisposable
         GameScenes.Register(engine.SceneManager);
         // The store's write-ahead log is folded in at a scene load, never in the middle of a run.
         engine.SceneManager.SceneLoaded += _ => PlayerPrefs.Checkpoint();
+        AdSdkSystem.Register(engine);
         engine.LoadFirstScene(0);
     }
 
