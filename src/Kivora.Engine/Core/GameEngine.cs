@@ -100,6 +100,7 @@ public sealed class GameEngine
     {
         Current = this;
         var clock = Clock;
+        clock.InFrame = true;
         if (realDeltaSeconds < 0f) realDeltaSeconds = 0f;
         float capped = realDeltaSeconds > MaxFrameTime ? MaxFrameTime : realDeltaSeconds;
         clock.UnscaledDeltaTime = capped;
@@ -140,6 +141,7 @@ public sealed class GameEngine
         FlushDestroys();
         if (_listsDirty) CompactLists();
         clock.FrameCount++;
+        clock.InFrame = false;
         SceneManager.ApplyPendingLoad();
     }
 
