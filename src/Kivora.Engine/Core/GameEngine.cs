@@ -435,10 +435,17 @@ public sealed class GameEngine
 
     internal void DestroySceneNow(Scene scene)
     {
-        for (int i = scene.Roots.Count - 1; i >= 0; i--)
+        // OnDestroy handlers may make objects, which join this scene: tear those down too.
+        int done = 0;
+        while (done < scene.Roots.Count)
         {
-            var root = scene.Roots[i];
-            if (!root.IsDestroyedFlag) TearDown(root);
+            int end = scene.Roots.Count;
+            for (int i = end - 1; i >= done; i--)
+            {
+                var root = scene.Roots[i];
+                if (!root.IsDestroyedFlag) TearDown(root);
+            }
+            done = end;
         }
         scene.Roots.Clear();
         _destroyQueue.Clear();
