@@ -308,6 +308,8 @@ public sealed class PhysicsWorld
         _iterations.PositionIterations = PositionIterations;
         _iterations.TOIVelocityIterations = VelocityIterations;
         _iterations.TOIPositionIterations = 20;
+        // A default SolverIterations keeps forces from step to step; gravity scale and torque must act for one step only.
+        _iterations.AutoClearForces = true;
         _world.Step(dt, ref _iterations);
         for (int i = 0; i < _bodies.Count; i++)
         {
