@@ -20,6 +20,8 @@ public abstract class Collider2D : Behaviour
     internal Body OwnStaticBody;
     internal Rigidbody2D Attached;
     internal Vector3 BuiltScale;
+    internal Vector2 BuiltCenter;
+    internal float BuiltAngle;
 
     public bool isTrigger
     {

@@ -75,6 +75,9 @@ public sealed class PhysicsWorld
     public int BodyCount => _world.BodyList.Count;
     public int StepCount => _stepIndex;
 
+    /// <summary>Fixture pairs touching after the last step (tests check that removed colliders leave none behind).</summary>
+    public int TouchingPairCount => _touching.Count;
+
     /// <summary>The Aether world itself, for benchmarks that compare against a bare step.</summary>
     public World AetherWorld => _world;
 
@@ -193,7 +196,7 @@ public sealed class PhysicsWorld
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider2D c && c.Fixture != null && c.OwnStaticBody != null)
+            if (comps[i] is Collider2D c && c.Fixture != null && (c.OwnStaticBody != null || c.Attached != FindAttachedBody(c)))
             {
                 RemoveFixture(c);
                 _pendingColliders.Add(c);
@@ -225,10 +228,7 @@ public sealed class PhysicsWorld
         {
             if (rb.Body == null) { rb.CreateBody(_world); _bodies.Add(rb); _pendingBodies.Remove(rb); }
             body = rb.Body;
-            var worldCenter = t.TransformPoint(new Vector3(c.offset, 0f));
-            var bodyPos = rb.Transform.Position;
-            center = Mathf.Rotate(new Vector2(worldCenter.X - bodyPos.X, worldCenter.Y - bodyPos.Y), -rb.Transform.Rotation);
-            angle = (t.Rotation - rb.Transform.Rotation) * Mathf.Deg2Rad;
+            PoseOnBody(c, rb, out center, out angle);
             c.Attached = rb;
         }
         else
@@ -247,7 +247,32 @@ public sealed class PhysicsWorld
         fixture.Restitution = c.bounciness;
         c.Fixture = fixture;
         c.BuiltScale = scale;
+        c.BuiltCenter = center;
+        c.BuiltAngle = angle;
         rb?.ApplyMass();
+    }
+
+    /// <summary>Where a collider sits in its body's frame: centre in world units, angle in radians.</summary>
+    private static void PoseOnBody(Collider2D c, Rigidbody2D rb, out Vector2 center, out float angle)
+    {
+        var t = c.Transform;
+        var worldCenter = t.TransformPoint(new Vector3(c.offset, 0f));
+        var bodyPos = rb.Transform.Position;
+        center = Mathf.Rotate(new Vector2(worldCenter.X - bodyPos.X, worldCenter.Y - bodyPos.Y), -rb.Transform.Rotation);
+        angle = (t.Rotation - rb.Transform.Rotation) * Mathf.Deg2Rad;
+    }
+
+    /// <summary>True when code moved a collider relative to the body it is a fixture of, or re-parented it onto another body.</summary>
+    private static bool NeedsRebuild(Collider2D c, Transform t)
+    {
+        if (t.LossyScale != c.BuiltScale) return true;
+        var rb = FindAttachedBody(c);
+        if (rb != c.Attached) return true;
+        if (rb == null || rb.GameObject == c.GameObject) return false;
+        // Compared with a tolerance: the body's own motion changes the world figures by rounding only.
+        PoseOnBody(c, rb, out var center, out float angle);
+        return MathF.Abs(center.X - c.BuiltCenter.X) > 1e-3f || MathF.Abs(center.Y - c.BuiltCenter.Y) > 1e-3f
+            || MathF.Abs(angle - c.BuiltAngle) > 1e-3f;
     }
 
     // ----- the step -----
@@ -278,8 +303,7 @@ public sealed class PhysicsWorld
                     }
                     case Collider2D c when c.Fixture != null:
                     {
-                        var scale = t.LossyScale;
-                        if (scale != c.BuiltScale) { Rebuild(c); break; }
+                        if (NeedsRebuild(c, t)) { Rebuild(c); break; }
                         if (c.OwnStaticBody != null)
                         {
                             var p = t.Position;
