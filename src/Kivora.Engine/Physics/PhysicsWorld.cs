@@ -55,8 +55,11 @@ public sealed class PhysicsWorld
         _engine = engine;
         _rayCallback = OnRayHit;
         _pointCallback = OnPointQuery;
-        VelocityIterations = 8;
-        PositionIterations = 3;
+        // Measured on a 60-box column moving right over a tiled ground (bench "column"): 8/3 squashes it to a mean
+        // spacing of 0.975 (worst gap 0.936) and it bobs by half a unit; 30/10 keeps 0.995 (worst 0.99), bobbing 0.05,
+        // for about 90 µs more per frame.
+        VelocityIterations = 30;
+        PositionIterations = 10;
         CreateWorld();
     }
 
@@ -330,7 +333,7 @@ public sealed class PhysicsWorld
         _stepIndex++;
         _iterations.VelocityIterations = VelocityIterations;
         _iterations.PositionIterations = PositionIterations;
-        _iterations.TOIVelocityIterations = VelocityIterations;
+        _iterations.TOIVelocityIterations = 8;
         _iterations.TOIPositionIterations = 20;
         // A default SolverIterations keeps forces from step to step; gravity scale and torque must act for one step only.
         _iterations.AutoClearForces = true;

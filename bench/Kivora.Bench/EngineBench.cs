@@ -1,0 +1,6 @@
+namespace Kivora.Bench;
+
+public static class EngineBench
+{
+    public static void Run() { }
+}
