@@ -10,6 +10,9 @@ switch (mode)
     case "column":
         ColumnSweep.Run();
         return 0;
+    case "allocs":
+        AllocProbe.Run();
+        return 0;
     case "cost":
         ColumnCost.Run(args.Length > 1 ? int.Parse(args[1]) : 60);
         return 0;

@@ -40,6 +40,7 @@ public sealed class GameEngine
     private readonly List<(GameObject Obj, float At)> _timedDestroys = new(64);
     private readonly List<IEngineSystem> _systems = new();
     private readonly List<Component> _scratchComponents = new(32);
+    private readonly Stack<List<Component>> _componentListPool = new();
     private int _sceneBuildDepth;
     private float _accumulator;
     private bool _listsDirty;
@@ -294,7 +295,8 @@ public sealed class GameEngine
     internal void OnHierarchyActiveChanged(GameObject obj, bool isActive)
     {
         if (_sceneBuildDepth > 0 || obj.SceneRef == null) return;
-        var list = new List<Component>(16);
+        // Pooled, not shared: OnEnable/OnDisable handlers may switch other objects on and off inside this call.
+        var list = _componentListPool.Count > 0 ? _componentListPool.Pop() : new List<Component>(16);
         CollectComponents(obj, list);
         for (int i = 0; i < list.Count; i++)
         {
@@ -308,6 +310,8 @@ public sealed class GameEngine
             RefreshEnabled(c);
             if (!isActive && c is Behaviour b) Coroutines.StopAll(b);
         }
+        list.Clear();
+        _componentListPool.Push(list);
     }
 
     private static readonly Dictionary<Type, BehaviourKind> KindCache = new();
@@ -465,21 +469,24 @@ public sealed class GameEngine
     }
 
     // ----- queries -----
+    // Indexed loops over the two scenes, not an iterator: game code calls these every frame.
 
-    private IEnumerable<Scene> QueryScenes()
-    {
-        if (SceneManager.ActiveScene != null) yield return SceneManager.ActiveScene;
-        yield return SceneManager.PersistentScene;
-    }
+    private Scene QueryScene(int i) => i == 0 ? SceneManager.ActiveScene : SceneManager.PersistentScene;
+
+    private const int QuerySceneCount = 2;
 
     public GameObject FindByName(string name)
     {
-        foreach (var scene in QueryScenes())
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
             for (int i = 0; i < scene.Roots.Count; i++)
             {
                 var found = FindIn(scene.Roots[i], name);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -499,8 +506,12 @@ public sealed class GameEngine
     /// <summary>Active objects with a tag, in hierarchy order (stable from frame to frame).</summary>
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
-        foreach (var scene in QueryScenes())
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
             for (int i = 0; i < scene.Roots.Count; i++) CollectTagged(scene.Roots[i], tag, results);
+        }
     }
 
     public GameObject[] FindAllWithTag(string tag)
@@ -512,9 +523,30 @@ public sealed class GameEngine
 
     public GameObject FindFirstWithTag(string tag)
     {
-        var list = new List<GameObject>();
-        FindAllWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
+            for (int i = 0; i < scene.Roots.Count; i++)
+            {
+                var found = FirstTagged(scene.Roots[i], tag);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject FirstTagged(GameObject obj, string tag)
+    {
+        if (obj.IsDestroyedFlag || !obj.ActiveSelf) return null;
+        if (obj.Tag == tag) return obj;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FirstTagged(children[i].GameObject, tag);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     private static void CollectTagged(GameObject obj, string tag, List<GameObject> results)
@@ -527,12 +559,16 @@ public sealed class GameEngine
 
     public T FindObjectOfType<T>() where T : class
     {
-        foreach (var scene in QueryScenes())
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
             for (int i = 0; i < scene.Roots.Count; i++)
             {
                 var f = FindComponentIn<T>(scene.Roots[i]);
                 if (f != null) return f;
             }
+        }
         return null;
     }
 
@@ -553,8 +589,12 @@ public sealed class GameEngine
     /// <summary>Every live object of the active and persistent scenes, depth first (tests, renderers, reports).</summary>
     public void CollectObjects(List<GameObject> results)
     {
-        foreach (var scene in QueryScenes())
+        for (int s = 0; s < QuerySceneCount; s++)
+        {
+            var scene = QueryScene(s);
+            if (scene == null) continue;
             for (int i = 0; i < scene.Roots.Count; i++) CollectAll(scene.Roots[i], results);
+        }
     }
 
     private static void CollectAll(GameObject obj, List<GameObject> results)

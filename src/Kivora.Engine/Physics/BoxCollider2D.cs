@@ -17,18 +17,11 @@ public sealed class BoxCollider2D : Collider2D
         set { _size = value; GameEngine.Current?.Physics.Rebuild(this); }
     }
 
-    /// <summary>
-    /// Aether keeps resting polygons apart by the sum of their skin radii less the linear slop. With its default skin
-    /// (0.01 each) boxes rest 0.015 apart and a 60-box column stands 60.9 units tall; a skin of half the slop lets boxes
-    /// rest exactly their sizes apart, and rays and point tests, which see the polygon itself, find the box's true edge.
-    /// </summary>
-    internal const float SkinRadius = nkast.Aether.Physics2D.Settings.LinearSlop * 0.5f;
-
-    internal override Shape MakeShape(Microsoft.Xna.Framework.Vector2 center, float angleRadians, Microsoft.Xna.Framework.Vector3 scale)
+    internal override Shape MakeShape(Microsoft.Xna.Framework.Vector2 center, float angleRadians, Microsoft.Xna.Framework.Vector3 scale, float skin)
     {
         float hx = MathF.Max(0.005f, MathF.Abs(_size.X * scale.X) * 0.5f);
         float hy = MathF.Max(0.005f, MathF.Abs(_size.Y * scale.Y) * 0.5f);
         var verts = PolygonTools.CreateRectangle(hx, hy, new AVector2(center.X, center.Y), angleRadians);
-        return new PolygonShape(verts, 1f) { Radius = SkinRadius };
+        return new PolygonShape(verts, 1f) { Radius = skin };
     }
 }

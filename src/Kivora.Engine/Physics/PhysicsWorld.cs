@@ -36,6 +36,7 @@ public sealed class PhysicsWorld
     private readonly List<TouchingPair> _touching = new(512);
     private readonly List<ContactEvent> _events = new(512);
     private readonly List<Component> _deliverScratch = new(16);
+    private readonly List<Collider2D> _colliderScratch = new(8);
     private readonly Collision2D _collision = new();
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private readonly QueryReportFixtureDelegate _pointCallback;
@@ -89,6 +90,7 @@ public sealed class PhysicsWorld
         _world = new World(new AVector2(0f, -9.81f));
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
     }
 
     internal void OnSceneLoaded()
@@ -148,6 +150,17 @@ public sealed class PhysicsWorld
         if (c.Fixture == null) return;
         RemoveFixture(c);
         if (c.isActiveAndEnabled) _pendingColliders.Add(c);
+    }
+
+    /// <summary>Rebuilds every collider of a body (its skin depends on the body's continuous flag).</summary>
+    internal void RebuildColliders(Rigidbody2D rb)
+    {
+        if (rb.Body == null) return;
+        _colliderScratch.Clear();
+        foreach (var f in rb.Body.FixtureList)
+            if (f.Tag is Collider2D c) _colliderScratch.Add(c);
+        for (int i = 0; i < _colliderScratch.Count; i++) Rebuild(_colliderScratch[i]);
+        _colliderScratch.Clear();
     }
 
     private void RemoveFixture(Collider2D c)
@@ -243,9 +256,12 @@ public sealed class PhysicsWorld
             center = new Vector2(c.offset.X * scale.X, c.offset.Y * scale.Y);
             angle = 0f;
         }
-        var fixture = body.CreateFixture(c.MakeShape(center, angle, scale));
+        var shape = c.MakeShape(center, angle, scale, rb != null && rb.continuous ? Collider2D.ContinuousSkin : Collider2D.ThinSkin);
+        // A trigger is a solid fixture whose contacts are switched off before the solver (OnPreSolve), not an Aether
+        // sensor: Aether tests sensor overlap with a fresh vertex array per pair per step. It carries no mass either.
+        if (c.isTrigger) shape.Density = 0f;
+        var fixture = body.CreateFixture(shape);
         fixture.Tag = c;
-        fixture.IsSensor = c.isTrigger;
         fixture.Friction = c.friction;
         fixture.Restitution = c.bounciness;
         c.Fixture = fixture;
@@ -325,11 +341,16 @@ public sealed class PhysicsWorld
     {
         SyncTransforms();
         var gravity = _world.Gravity;
+        bool continuous = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Body != null && rb.Body.Enabled) rb.PreStep(gravity);
+            if (rb.Body == null || !rb.Body.Enabled) continue;
+            rb.PreStep(gravity);
+            continuous |= rb.continuous;
         }
+        // Aether's continuous phase allocates on every step, even for resting bodies; run it only while a body asks for it.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
         _stepIndex++;
         _iterations.VelocityIterations = VelocityIterations;
         _iterations.PositionIterations = PositionIterations;
@@ -364,6 +385,13 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
+    private static bool IsTrigger(Fixture f) => f.Tag is Collider2D c && c.isTrigger;
+
     private void OnEndContact(Contact contact)
     {
         var a = contact.FixtureA;
@@ -387,7 +415,7 @@ public sealed class PhysicsWorld
         {
             var p = _touching[i];
             if (p.A.Tag is not Collider2D a || p.B.Tag is not Collider2D b) continue;
-            bool trigger = p.A.IsSensor || p.B.IsSensor;
+            bool trigger = a.isTrigger || b.isTrigger;
             bool began = p.BeganStep == _stepIndex;
             if (!trigger && !began) continue;
             _events.Add(new ContactEvent { A = a, B = b, Trigger = trigger, Began = began });

@@ -169,4 +169,24 @@ public class ContactTests
         Assert.Equal(1, LeavesOnTouch.Touched);
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AContinuousBodyStopsAtAThinWallButNotAtATriggerBeforeIt(bool continuous)
+    {
+        Rigidbody2D shot = null;
+        var host = TestHost.Start(_ =>
+        {
+            PhysicsScene.StaticBox("veil", new Vector2(3, 0), new Vector2(0.2f, 2), trigger: true);
+            PhysicsScene.StaticBox("wall", new Vector2(6, 0), new Vector2(0.2f, 2));
+            shot = PhysicsScene.DynamicBox("shot", Vector2.Zero, RigidbodyConstraints2D.FreezeRotation, 0f);
+            shot.GetComponent<BoxCollider2D>().size = new Vector2(0.2f, 0.2f);
+            shot.continuous = continuous;
+            shot.velocity = new Vector2(100f, 0f); // 1.67 units per step
+        });
+        host.Step(10);
+        if (continuous) Assert.InRange(shot.Transform.Position.X, 5.6f, 5.9f);
+        else Assert.True(shot.Transform.Position.X > 6.2f); // what continuous collision is for
+    }
 }
