@@ -12,10 +12,14 @@ public static class EngineBench
 {
     private const int Blocks = 300, Boxes = 100;
 
-    public static void Run()
+    public static void Run(int velocityIterations = 0, int positionIterations = 0)
     {
         Log.Enabled = false;
         var host = new HeadlessHost();
+        if (velocityIterations > 0) host.Engine.Physics.VelocityIterations = velocityIterations;
+        if (positionIterations > 0) host.Engine.Physics.PositionIterations = positionIterations;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "solver: {0} velocity / {1} position iterations",
+            host.Engine.Physics.VelocityIterations, host.Engine.Physics.PositionIterations));
         host.AddScene("bench", _ => ColumnScene.Build(Blocks, Boxes));
         host.AddScene("empty", _ => { });
         host.Start();
@@ -42,7 +46,8 @@ public static class EngineBench
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Engine.SceneManager.LoadScene("bench");
-            host.Engine.Step(GameEngine.FixedStep);
+            host.Engine.Step(GameEngine.FixedStep); // the old scene goes and the new one is built after this frame
+            host.Engine.Step(GameEngine.FixedStep); // its bodies and fixtures are made before this frame's step
             double us = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0;
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (i < 3) continue; // first loads still compile
@@ -54,7 +59,7 @@ public static class EngineBench
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(c, "frame ({0} static blocks, {1} dynamic boxes moving right): median {2:0} µs, p95 {3:0} µs, {4:0.#} bytes allocated per frame over {5} frames ({6} gen-0 collections)",
             Blocks, Boxes, frames[frames.Length / 2], frames[(int)(frames.Length * 0.95)], (double)frameBytes / frames.Length, frames.Length, gcs));
-        Console.WriteLine(string.Format(c, "scene load ({0} blocks + {1} boxes, replacing the same scene): median {2:0.00} ms, {3:0} KB allocated",
+        Console.WriteLine(string.Format(c, "scene load ({0} blocks + {1} boxes replacing the same scene, with the frame that requests it and the first frame after): median {2:0.00} ms, {3:0} KB allocated",
             Blocks, Boxes, loads[loads.Length / 2] / 1000.0, loadBytes / 1024.0));
         Console.WriteLine(string.Format(c, "bodies {0}, physics steps {1}", host.Engine.Physics.BodyCount, host.Engine.Physics.StepCount));
     }

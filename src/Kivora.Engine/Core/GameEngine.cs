@@ -179,7 +179,8 @@ public sealed class GameEngine
         {
             var b = _startQueue[i];
             b.StartQueued = false;
-            if (b.Started || b.IsDestroyedFlag || !b.isActiveAndEnabled) continue;
+            // An object already marked for destruction (a duplicate singleton) never starts.
+            if (b.Started || b.IsDestroyedFlag || b.GameObject.DestroyQueued || !b.isActiveAndEnabled) continue;
             b.Started = true;
             try { b.CallStart(); }
             catch (Exception e) { ReportException(b.GetType().Name + ".Start on '" + b.Name + "'", e); }
@@ -225,6 +226,14 @@ public sealed class GameEngine
             var c = list[i];
             if (!c.Awoken && !c.IsDestroyedFlag && c.GameObject.ActiveInHierarchy) Wake(c);
         }
+    }
+
+    internal void AdoptPersistent(GameObject root)
+    {
+        SceneManager.PersistentScene.AddRoot(root);
+        root.Transform.SetSceneRecursive(SceneManager.PersistentScene);
+        root.Transform.MarkMoved();
+        OnEnteredScene(root);
     }
 
     private static void CollectComponents(GameObject obj, List<Component> into)

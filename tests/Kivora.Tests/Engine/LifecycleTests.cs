@@ -125,4 +125,44 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(new[] { "Awake live", "OnEnable live", "Start live", "Update live" }, Events);
     }
+
+    private sealed class DestroysItself : Behaviour
+    {
+        protected override void Awake()
+        {
+            Events.Add("Awake " + Name);
+            Destroy(GameObject);
+        }
+        protected override void Start() => Events.Add("Start " + Name);
+        protected override void Update() => Events.Add("Update " + Name);
+    }
+
+    [Fact]
+    public void AnObjectDestroyedInItsCreationStepNeverStarts()
+    {
+        var host = TestHost.Start(_ => new GameObject("dup").AddComponent<DestroysItself>());
+        host.Step(2);
+        Assert.Equal(new[] { "Awake dup" }, Events);
+        Assert.Null(GameObject.Find("dup"));
+    }
+
+    [Fact]
+    public void AnObjectMarkedToSurviveBeforeTheFirstLoadJoinsTheSurvivors()
+    {
+        var host = new HeadlessHost();
+        host.AddScene("first", _ => new GameObject("scene object"));
+        var service = new GameObject("service");
+        Component.DontDestroyOnLoad(service);
+        service.AddComponent<Recorder>();
+        Assert.Contains("Awake service", Events);
+        // A template made before the first load is left a template.
+        var template = GameObject.CreateTemplate("template");
+        Component.DontDestroyOnLoad(template);
+        Assert.True(template.IsTemplate);
+        host.Start();
+        host.Step();
+        Assert.Same(service, GameObject.Find("service"));
+        Assert.Contains("Update service", Events);
+        Assert.True(template.IsTemplate);
+    }
 }
