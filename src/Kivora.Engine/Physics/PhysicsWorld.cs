@@ -470,12 +470,16 @@ public sealed class PhysicsWorld
 
     // ----- queries -----
 
+    /// <summary>Rays are cut at this length (a level is a few hundred units long).</summary>
+    public const float MaxRayDistance = 10000f;
+
     /// <summary>The nearest collider along a ray, triggers included; a ray that starts inside a collider hits it at distance 0.</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance)
     {
         SyncTransforms();
         float len = direction.Length();
-        if (len < 1e-6f || distance <= 0f) return default;
+        if (len < 1e-6f || !(distance > 0f)) return default;
+        if (distance > MaxRayDistance) distance = MaxRayDistance; // an endless ray would put Aether's end point at infinity
         var dir = direction / len;
         var inside = FirstContaining(origin);
         if (inside != null) return new RaycastHit2D(inside, origin, 0f);

@@ -54,6 +54,11 @@ public class SceneLoadTests
             keepChild.Transform.SetParent(keep.Transform);
             new GameObject("other").AddComponent<Recorder>();
             new GameObject("exploding").AddComponent<LeavesDebris>();
+            new GameObject("ground").AddComponent<Kivora.Engine.Physics.BoxCollider2D>().size = new Microsoft.Xna.Framework.Vector2(10, 1);
+            var box = new GameObject("box");
+            box.Transform.Position = new Microsoft.Xna.Framework.Vector3(0, 1, 0);
+            box.AddComponent<Kivora.Engine.Physics.BoxCollider2D>();
+            box.AddComponent<Kivora.Engine.Physics.Rigidbody2D>();
             l = new GameObject("loader").AddComponent<Loader>();
         });
         host.AddScene("b", _ => new GameObject("fresh").AddComponent<Recorder>());
@@ -68,11 +73,14 @@ public class SceneLoadTests
         var host = TwoScenes(out var loader);
         var keep = GameObject.Find("keep");
         var other = GameObject.Find("other");
-        host.Step();
+        host.Step(60);
+        Assert.True(host.Engine.Physics.TouchingPairCount > 0);
         loader.Target = "b";
         host.Step();
 
         Assert.Equal("b", host.Engine.SceneManager.ActiveScene.Name);
+        Assert.Equal(0, host.Engine.Physics.BodyCount); // nothing of the old scene is left in the physics world
+        Assert.Equal(0, host.Engine.Physics.TouchingPairCount);
         Assert.False(keep.IsDestroyed);
         Assert.Same(keep, GameObject.Find("keep"));
         Assert.NotNull(GameObject.Find("keepChild"));

@@ -70,6 +70,8 @@ public class ColliderQueryTests
     [InlineData(1.2f, -1f, 20f, "solid", 0f)]      // starts inside: distance 0
     [InlineData(-1.2f, 1f, 0.1f, "trigger", 0f)]   // starts inside a trigger
     [InlineData(10f, 1f, 20f, null, 0f)]
+    [InlineData(-10f, 1f, float.PositiveInfinity, "trigger", 8.5f)]
+    [InlineData(-10f, 1f, float.NaN, null, 0f)]
     public void ARayReportsTheNearestColliderTriggersIncluded(float ox, float dx, float distance, string expected, float expectedDistance)
     {
         TestHost.Start(_ =>
