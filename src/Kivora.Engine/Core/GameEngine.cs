@@ -180,12 +180,19 @@ public sealed class GameEngine
             var b = _startQueue[i];
             b.StartQueued = false;
             // An object already marked for destruction (a duplicate singleton) never starts.
-            if (b.Started || b.IsDestroyedFlag || b.GameObject.DestroyQueued || !b.isActiveAndEnabled) continue;
+            if (b.Started || b.IsDestroyedFlag || !b.isActiveAndEnabled || DestroyPending(b.GameObject)) continue;
             b.Started = true;
             try { b.CallStart(); }
             catch (Exception e) { ReportException(b.GetType().Name + ".Start on '" + b.Name + "'", e); }
         }
         _startQueue.Clear();
+    }
+
+    private static bool DestroyPending(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.GameObject.DestroyQueued) return true;
+        return false;
     }
 
     // ----- lifecycle -----

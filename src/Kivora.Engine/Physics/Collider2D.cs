@@ -60,7 +60,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>
     /// Aether keeps resting shapes apart by the sum of their skin radii less the linear slop. With its default skin
     /// (0.01 each) boxes rest 0.015 apart and a 60-box column stands 60.9 units tall; a skin of half the slop lets them
-    /// rest exactly their sizes apart, and rays and point tests, which see the polygon itself, find the true edge.
+    /// rest exactly their sizes apart. Rays and point tests see the polygon itself, so they find the true edge either way.
     /// </summary>
     internal const float ThinSkin = nkast.Aether.Physics2D.Settings.LinearSlop * 0.5f;
 

@@ -140,9 +140,16 @@ public class LifecycleTests
     [Fact]
     public void AnObjectDestroyedInItsCreationStepNeverStarts()
     {
-        var host = TestHost.Start(_ => new GameObject("dup").AddComponent<DestroysItself>());
+        var host = TestHost.Start(_ =>
+        {
+            var dup = new GameObject("dup");
+            dup.AddComponent<DestroysItself>();
+            var child = new GameObject("child");
+            child.Transform.SetParent(dup.Transform);
+            child.AddComponent<Recorder>();
+        });
         host.Step(2);
-        Assert.Equal(new[] { "Awake dup" }, Events);
+        Assert.Equal(new[] { "Awake dup", "Awake child", "OnEnable child", "OnDisable child", "OnDestroy child" }, Events);
         Assert.Null(GameObject.Find("dup"));
     }
 
