@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Kivora.Engine.Core;
 
-/// <summary>A running timed sequence, owned by a component; pooled by the scheduler.</summary>
+/// <summary>A running timed sequence, owned by a component.</summary>
 public sealed class Coroutine
 {
     internal Behaviour Owner;
@@ -12,7 +12,6 @@ public sealed class Coroutine
     internal int WaitFrame;
     internal CustomYieldInstruction Custom;
     internal Coroutine Awaited;
-    internal int Generation;
 
     public bool IsDone { get; internal set; }
 

@@ -10,8 +10,8 @@ namespace Kivora.Engine.Core;
 public sealed class CoroutineScheduler
 {
     private readonly GameEngine _engine;
+    // Handles are not pooled: game code keeps them (StopCoroutine, yield return) after they finish.
     private readonly List<Coroutine> _running = new(64);
-    private readonly Stack<Coroutine> _pool = new(64);
     private bool _needsCompact;
 
     internal CoroutineScheduler(GameEngine engine) => _engine = engine;
@@ -28,14 +28,8 @@ public sealed class CoroutineScheduler
 
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var co = _pool.Count > 0 ? _pool.Pop() : new Coroutine();
-        co.Owner = owner;
-        co.IsDone = false;
-        co.Stack.Clear();
+        var co = new Coroutine { Owner = owner };
         co.Stack.Push(routine);
-        co.Wait = Coroutine.WaitKind.None;
-        co.Custom = null;
-        co.Awaited = null;
         _running.Add(co);
         Advance(co);
         return co;
@@ -133,7 +127,7 @@ public sealed class CoroutineScheduler
             {
                 case null:
                     co.Wait = Coroutine.WaitKind.NextFrame;
-                    co.WaitFrame = clock.FrameCount;
+                    co.WaitFrame = ThisFrame(clock);
                     return;
                 case WaitForSeconds w:
                     co.Wait = Coroutine.WaitKind.Scaled;
@@ -161,11 +155,15 @@ public sealed class CoroutineScheduler
                     return;
                 default:
                     co.Wait = Coroutine.WaitKind.NextFrame;
-                    co.WaitFrame = clock.FrameCount;
+                    co.WaitFrame = ThisFrame(clock);
                     return;
             }
         }
     }
+
+    // Between frames (a scene load, a host's script) the frame counter already names the coming frame,
+    // which is the one a next-frame wait must resume in.
+    private static int ThisFrame(EngineClock clock) => clock.InFrame ? clock.FrameCount : clock.FrameCount - 1;
 
     internal void Compact()
     {
@@ -174,12 +172,7 @@ public sealed class CoroutineScheduler
         for (int i = 0; i < _running.Count; i++)
         {
             var co = _running[i];
-            if (co.IsDone)
-            {
-                co.Owner = null;
-                co.Generation++;
-                _pool.Push(co);
-            }
+            if (co.IsDone) co.Owner = null;
             else _running[w++] = co;
         }
         _running.RemoveRange(w, _running.Count - w);

@@ -10,5 +10,6 @@ public sealed class EngineClock
     public float TimeScale = 1f;
     public int FrameCount;
     internal bool InFixedStep;
+    internal bool InFrame;
     internal float FrameDeltaTime;
 }

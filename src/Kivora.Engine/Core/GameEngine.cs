@@ -40,6 +40,7 @@ public sealed class GameEngine
     private readonly List<(GameObject Obj, float At)> _timedDestroys = new(64);
     private readonly List<IEngineSystem> _systems = new();
     private readonly List<Component> _scratchComponents = new(32);
+    private readonly Stack<List<Component>> _componentListPool = new();
     private int _sceneBuildDepth;
     private float _accumulator;
     private bool _listsDirty;
@@ -100,6 +101,7 @@ public sealed class GameEngine
     {
         Current = this;
         var clock = Clock;
+        clock.InFrame = true;
         if (realDeltaSeconds < 0f) realDeltaSeconds = 0f;
         float capped = realDeltaSeconds > MaxFrameTime ? MaxFrameTime : realDeltaSeconds;
         clock.UnscaledDeltaTime = capped;
@@ -140,6 +142,7 @@ public sealed class GameEngine
         FlushDestroys();
         if (_listsDirty) CompactLists();
         clock.FrameCount++;
+        clock.InFrame = false;
         SceneManager.ApplyPendingLoad();
     }
 
@@ -176,12 +179,20 @@ public sealed class GameEngine
         {
             var b = _startQueue[i];
             b.StartQueued = false;
-            if (b.Started || b.IsDestroyedFlag || !b.isActiveAndEnabled) continue;
+            // An object already marked for destruction (a duplicate singleton) never starts.
+            if (b.Started || b.IsDestroyedFlag || !b.isActiveAndEnabled || DestroyPending(b.GameObject)) continue;
             b.Started = true;
             try { b.CallStart(); }
             catch (Exception e) { ReportException(b.GetType().Name + ".Start on '" + b.Name + "'", e); }
         }
         _startQueue.Clear();
+    }
+
+    private static bool DestroyPending(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.GameObject.DestroyQueued) return true;
+        return false;
     }
 
     // ----- lifecycle -----
@@ -222,6 +233,14 @@ public sealed class GameEngine
             var c = list[i];
             if (!c.Awoken && !c.IsDestroyedFlag && c.GameObject.ActiveInHierarchy) Wake(c);
         }
+    }
+
+    internal void AdoptPersistent(GameObject root)
+    {
+        SceneManager.PersistentScene.AddRoot(root);
+        root.Transform.SetSceneRecursive(SceneManager.PersistentScene);
+        root.Transform.MarkMoved();
+        OnEnteredScene(root);
     }
 
     private static void CollectComponents(GameObject obj, List<Component> into)
@@ -292,7 +311,8 @@ public sealed class GameEngine
     internal void OnHierarchyActiveChanged(GameObject obj, bool isActive)
     {
         if (_sceneBuildDepth > 0 || obj.SceneRef == null) return;
-        var list = new List<Component>(16);
+        // Pooled, not shared: OnEnable/OnDisable handlers may switch other objects on and off inside this call.
+        var list = _componentListPool.Count > 0 ? _componentListPool.Pop() : new List<Component>(16);
         CollectComponents(obj, list);
         for (int i = 0; i < list.Count; i++)
         {
@@ -306,6 +326,8 @@ public sealed class GameEngine
             RefreshEnabled(c);
             if (!isActive && c is Behaviour b) Coroutines.StopAll(b);
         }
+        list.Clear();
+        _componentListPool.Push(list);
     }
 
     private static readonly Dictionary<Type, BehaviourKind> KindCache = new();
@@ -433,10 +455,17 @@ public sealed class GameEngine
 
     internal void DestroySceneNow(Scene scene)
     {
-        for (int i = scene.Roots.Count - 1; i >= 0; i--)
+        // OnDestroy handlers may make objects, which join this scene: tear those down too.
+        int done = 0;
+        while (done < scene.Roots.Count)
         {
-            var root = scene.Roots[i];
-            if (!root.IsDestroyedFlag) TearDown(root);
+            int end = scene.Roots.Count;
+            for (int i = end - 1; i >= done; i--)
+            {
+                var root = scene.Roots[i];
+                if (!root.IsDestroyedFlag) TearDown(root);
+            }
+            done = end;
         }
         scene.Roots.Clear();
         _destroyQueue.Clear();
@@ -456,12 +485,11 @@ public sealed class GameEngine
     }
 
     // ----- queries -----
+    // Indexed loops over the two scenes, not an iterator: game code calls these every frame.
 
-    // The active scene, then the survivors of loads. Indexed rather than an iterator: the main camera
-    // and named objects are looked up every frame, and these queries must allocate nothing.
+    private Scene QueryScene(int i) => i == 0 ? SceneManager.ActiveScene : SceneManager.PersistentScene;
+
     private const int QuerySceneCount = 2;
-
-    private Scene QueryScene(int index) => index == 0 ? SceneManager.ActiveScene : SceneManager.PersistentScene;
 
     public GameObject FindByName(string name)
     {
@@ -517,21 +545,21 @@ public sealed class GameEngine
             if (scene == null) continue;
             for (int i = 0; i < scene.Roots.Count; i++)
             {
-                var found = FindTagged(scene.Roots[i], tag);
+                var found = FirstTagged(scene.Roots[i], tag);
                 if (found != null) return found;
             }
         }
         return null;
     }
 
-    private static GameObject FindTagged(GameObject obj, string tag)
+    private static GameObject FirstTagged(GameObject obj, string tag)
     {
         if (obj.IsDestroyedFlag || !obj.ActiveSelf) return null;
         if (obj.Tag == tag) return obj;
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var f = FindTagged(children[i].GameObject, tag);
+            var f = FirstTagged(children[i].GameObject, tag);
             if (f != null) return f;
         }
         return null;

@@ -12,6 +12,7 @@ public sealed class GameObject
     internal bool IsDestroyedFlag;
     internal bool DestroyQueued;
     internal bool SurvivesLoads;
+    internal bool MadeAsTemplate;
 
     /// <summary>Creates an object in the active scene, or a template when no scene is running or building.</summary>
     public GameObject(string name = "GameObject")
@@ -31,7 +32,7 @@ public sealed class GameObject
         var engine = GameEngine.Current;
         bool old = engine != null && engine.BuildingTemplates;
         if (engine != null) engine.BuildingTemplates = true;
-        try { return new GameObject(name); }
+        try { return new GameObject(name) { MadeAsTemplate = true }; }
         finally { if (engine != null) engine.BuildingTemplates = old; }
     }
 
@@ -131,6 +132,11 @@ public sealed class GameObject
     {
         var root = Transform.Root.GameObject;
         root.SurvivesLoads = true;
+        // Made before the first scene load (a service created at start-up): it joins the surviving objects now
+        // instead of staying a template that never runs.
+        var engine = GameEngine.Current;
+        if (root.SceneRef == null && !root.MadeAsTemplate && engine != null && !engine.BuildingTemplates && engine.SceneManager.ActiveScene == null)
+            engine.AdoptPersistent(root);
     }
 
     // Scene queries, as the game code expects them.

@@ -17,11 +17,11 @@ public sealed class BoxCollider2D : Collider2D
         set { _size = value; GameEngine.Current?.Physics.Rebuild(this); }
     }
 
-    internal override Shape MakeShape(Microsoft.Xna.Framework.Vector2 center, float angleRadians, Microsoft.Xna.Framework.Vector3 scale)
+    internal override Shape MakeShape(Microsoft.Xna.Framework.Vector2 center, float angleRadians, Microsoft.Xna.Framework.Vector3 scale, float skin)
     {
         float hx = MathF.Max(0.005f, MathF.Abs(_size.X * scale.X) * 0.5f);
         float hy = MathF.Max(0.005f, MathF.Abs(_size.Y * scale.Y) * 0.5f);
         var verts = PolygonTools.CreateRectangle(hx, hy, new AVector2(center.X, center.Y), angleRadians);
-        return new PolygonShape(verts, 1f);
+        return new PolygonShape(verts, 1f) { Radius = skin };
     }
 }

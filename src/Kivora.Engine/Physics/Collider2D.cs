@@ -20,11 +20,18 @@ public abstract class Collider2D : Behaviour
     internal Body OwnStaticBody;
     internal Rigidbody2D Attached;
     internal Vector3 BuiltScale;
+    internal Vector2 BuiltCenter;
+    internal float BuiltAngle;
 
     public bool isTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; if (Fixture != null) Fixture.IsSensor = value; }
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            GameEngine.Current?.Physics.Rebuild(this); // a trigger's fixture has no mass
+        }
     }
 
     public Vector2 offset
@@ -50,7 +57,20 @@ public abstract class Collider2D : Behaviour
     /// <summary>True while the collider takes part in contacts and queries.</summary>
     public bool IsLive => Fixture != null && isActiveAndEnabled;
 
-    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape MakeShape(Vector2 center, float angleRadians, Vector3 scale);
+    /// <summary>
+    /// Aether keeps resting shapes apart by the sum of their skin radii less the linear slop. With its default skin
+    /// (0.01 each) boxes rest 0.015 apart and a 60-box column stands 60.9 units tall; a skin of half the slop lets them
+    /// rest exactly their sizes apart. Rays and point tests see the polygon itself, so they find the true edge either way.
+    /// </summary>
+    internal const float ThinSkin = nkast.Aether.Physics2D.Settings.LinearSlop * 0.5f;
+
+    /// <summary>
+    /// Continuous collision stops a shape at the skin distance; with two thin skins that lies outside contact range
+    /// and the shape passes through, so colliders of continuous bodies keep Aether's own skin.
+    /// </summary>
+    internal const float ContinuousSkin = nkast.Aether.Physics2D.Settings.PolygonRadius;
+
+    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape MakeShape(Vector2 center, float angleRadians, Vector3 scale, float skin);
 
     internal override void EngineEnable() => GameEngine.Current?.Physics.OnColliderEnabled(this);
     internal override void EngineDisable() => GameEngine.Current?.Physics.OnColliderDisabled(this);

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld
     private readonly List<TouchingPair> _touching = new(512);
     private readonly List<ContactEvent> _events = new(512);
     private readonly List<Component> _deliverScratch = new(16);
+    private readonly List<Collider2D> _colliderScratch = new(8);
     private readonly Collision2D _collision = new();
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private readonly QueryReportFixtureDelegate _pointCallback;
@@ -55,8 +56,11 @@ public sealed class PhysicsWorld
         _engine = engine;
         _rayCallback = OnRayHit;
         _pointCallback = OnPointQuery;
-        VelocityIterations = 8;
-        PositionIterations = 3;
+        // Measured on a 60-box column moving right over a tiled ground (bench "column"): 8/3 squashes it to a mean
+        // spacing of 0.975 (worst gap 0.936) and it bobs by half a unit; 30/10 keeps 0.995 (worst 0.99), bobbing 0.05,
+        // for about 90 µs more per frame.
+        VelocityIterations = 30;
+        PositionIterations = 10;
         CreateWorld();
     }
 
@@ -75,6 +79,9 @@ public sealed class PhysicsWorld
     public int BodyCount => _world.BodyList.Count;
     public int StepCount => _stepIndex;
 
+    /// <summary>Fixture pairs touching after the last step (tests check that removed colliders leave none behind).</summary>
+    public int TouchingPairCount => _touching.Count;
+
     /// <summary>The Aether world itself, for benchmarks that compare against a bare step.</summary>
     public World AetherWorld => _world;
 
@@ -83,6 +90,7 @@ public sealed class PhysicsWorld
         _world = new World(new AVector2(0f, -9.81f));
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
     }
 
     internal void OnSceneLoaded()
@@ -144,6 +152,17 @@ public sealed class PhysicsWorld
         if (c.isActiveAndEnabled) _pendingColliders.Add(c);
     }
 
+    /// <summary>Rebuilds every collider of a body (its skin depends on the body's continuous flag).</summary>
+    internal void RebuildColliders(Rigidbody2D rb)
+    {
+        if (rb.Body == null) return;
+        _colliderScratch.Clear();
+        foreach (var f in rb.Body.FixtureList)
+            if (f.Tag is Collider2D c) _colliderScratch.Add(c);
+        for (int i = 0; i < _colliderScratch.Count; i++) Rebuild(_colliderScratch[i]);
+        _colliderScratch.Clear();
+    }
+
     private void RemoveFixture(Collider2D c)
     {
         if (c.OwnStaticBody != null)
@@ -193,7 +212,7 @@ public sealed class PhysicsWorld
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider2D c && c.Fixture != null && c.OwnStaticBody != null)
+            if (comps[i] is Collider2D c && c.Fixture != null && (c.OwnStaticBody != null || c.Attached != FindAttachedBody(c)))
             {
                 RemoveFixture(c);
                 _pendingColliders.Add(c);
@@ -225,10 +244,7 @@ public sealed class PhysicsWorld
         {
             if (rb.Body == null) { rb.CreateBody(_world); _bodies.Add(rb); _pendingBodies.Remove(rb); }
             body = rb.Body;
-            var worldCenter = t.TransformPoint(new Vector3(c.offset, 0f));
-            var bodyPos = rb.Transform.Position;
-            center = Mathf.Rotate(new Vector2(worldCenter.X - bodyPos.X, worldCenter.Y - bodyPos.Y), -rb.Transform.Rotation);
-            angle = (t.Rotation - rb.Transform.Rotation) * Mathf.Deg2Rad;
+            PoseOnBody(c, rb, out center, out angle);
             c.Attached = rb;
         }
         else
@@ -240,14 +256,42 @@ public sealed class PhysicsWorld
             center = new Vector2(c.offset.X * scale.X, c.offset.Y * scale.Y);
             angle = 0f;
         }
-        var fixture = body.CreateFixture(c.MakeShape(center, angle, scale));
+        var shape = c.MakeShape(center, angle, scale, rb != null && rb.continuous ? Collider2D.ContinuousSkin : Collider2D.ThinSkin);
+        // A trigger is a solid fixture whose contacts are switched off before the solver (OnPreSolve), not an Aether
+        // sensor: Aether tests sensor overlap with a fresh vertex array per pair per step. It carries no mass either.
+        if (c.isTrigger) shape.Density = 0f;
+        var fixture = body.CreateFixture(shape);
         fixture.Tag = c;
-        fixture.IsSensor = c.isTrigger;
         fixture.Friction = c.friction;
         fixture.Restitution = c.bounciness;
         c.Fixture = fixture;
         c.BuiltScale = scale;
+        c.BuiltCenter = center;
+        c.BuiltAngle = angle;
         rb?.ApplyMass();
+    }
+
+    /// <summary>Where a collider sits in its body's frame: centre in world units, angle in radians.</summary>
+    private static void PoseOnBody(Collider2D c, Rigidbody2D rb, out Vector2 center, out float angle)
+    {
+        var t = c.Transform;
+        var worldCenter = t.TransformPoint(new Vector3(c.offset, 0f));
+        var bodyPos = rb.Transform.Position;
+        center = Mathf.Rotate(new Vector2(worldCenter.X - bodyPos.X, worldCenter.Y - bodyPos.Y), -rb.Transform.Rotation);
+        angle = (t.Rotation - rb.Transform.Rotation) * Mathf.Deg2Rad;
+    }
+
+    /// <summary>True when code moved a collider relative to the body it is a fixture of, or re-parented it onto another body.</summary>
+    private static bool NeedsRebuild(Collider2D c, Transform t)
+    {
+        if (t.LossyScale != c.BuiltScale) return true;
+        var rb = FindAttachedBody(c);
+        if (rb != c.Attached) return true;
+        if (rb == null || rb.GameObject == c.GameObject) return false;
+        // Compared with a tolerance: the body's own motion changes the world figures by rounding only.
+        PoseOnBody(c, rb, out var center, out float angle);
+        return MathF.Abs(center.X - c.BuiltCenter.X) > 1e-3f || MathF.Abs(center.Y - c.BuiltCenter.Y) > 1e-3f
+            || MathF.Abs(angle - c.BuiltAngle) > 1e-3f;
     }
 
     // ----- the step -----
@@ -278,8 +322,7 @@ public sealed class PhysicsWorld
                     }
                     case Collider2D c when c.Fixture != null:
                     {
-                        var scale = t.LossyScale;
-                        if (scale != c.BuiltScale) { Rebuild(c); break; }
+                        if (NeedsRebuild(c, t)) { Rebuild(c); break; }
                         if (c.OwnStaticBody != null)
                         {
                             var p = t.Position;
@@ -298,16 +341,23 @@ public sealed class PhysicsWorld
     {
         SyncTransforms();
         var gravity = _world.Gravity;
+        bool continuous = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Body != null && rb.Body.Enabled) rb.PreStep(gravity);
+            if (rb.Body == null || !rb.Body.Enabled) continue;
+            rb.PreStep(gravity);
+            continuous |= rb.continuous;
         }
+        // Aether's continuous phase allocates on every step, even for resting bodies; run it only while a body asks for it.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
         _stepIndex++;
         _iterations.VelocityIterations = VelocityIterations;
         _iterations.PositionIterations = PositionIterations;
-        _iterations.TOIVelocityIterations = VelocityIterations;
+        _iterations.TOIVelocityIterations = 8;
         _iterations.TOIPositionIterations = 20;
+        // A default SolverIterations keeps forces from step to step; gravity scale and torque must act for one step only.
+        _iterations.AutoClearForces = true;
         _world.Step(dt, ref _iterations);
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -335,6 +385,13 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
+    private static bool IsTrigger(Fixture f) => f.Tag is Collider2D c && c.isTrigger;
+
     private void OnEndContact(Contact contact)
     {
         var a = contact.FixtureA;
@@ -358,7 +415,7 @@ public sealed class PhysicsWorld
         {
             var p = _touching[i];
             if (p.A.Tag is not Collider2D a || p.B.Tag is not Collider2D b) continue;
-            bool trigger = p.A.IsSensor || p.B.IsSensor;
+            bool trigger = a.isTrigger || b.isTrigger;
             bool began = p.BeganStep == _stepIndex;
             if (!trigger && !began) continue;
             _events.Add(new ContactEvent { A = a, B = b, Trigger = trigger, Began = began });
@@ -413,12 +470,16 @@ public sealed class PhysicsWorld
 
     // ----- queries -----
 
+    /// <summary>Rays are cut at this length (a level is a few hundred units long).</summary>
+    public const float MaxRayDistance = 10000f;
+
     /// <summary>The nearest collider along a ray, triggers included; a ray that starts inside a collider hits it at distance 0.</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance)
     {
         SyncTransforms();
         float len = direction.Length();
-        if (len < 1e-6f || distance <= 0f) return default;
+        if (len < 1e-6f || !(distance > 0f)) return default;
+        if (distance > MaxRayDistance) distance = MaxRayDistance; // an endless ray would put Aether's end point at infinity
         var dir = direction / len;
         var inside = FirstContaining(origin);
         if (inside != null) return new RaycastHit2D(inside, origin, 0f);

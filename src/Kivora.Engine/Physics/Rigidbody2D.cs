@@ -61,11 +61,22 @@ public sealed class Rigidbody2D : Component
         set { _linearDamping = value; if (Body != null) Body.LinearDamping = value; }
     }
 
-    /// <summary>Continuous collision for fast small bodies (costs a little per step).</summary>
+    /// <summary>
+    /// Continuous collision for fast small bodies. While any body has it, the whole world runs Aether's continuous
+    /// phase, which costs time and a few hundred bytes per step; without it, a body moving less than its own size
+    /// plus the obstacle's per step cannot pass through it.
+    /// </summary>
     public bool continuous
     {
         get => _continuous;
-        set { _continuous = value; if (Body != null) Body.IsBullet = value; }
+        set
+        {
+            if (_continuous == value) return;
+            _continuous = value;
+            if (Body == null) return;
+            Body.IsBullet = value;
+            GameEngine.Current?.Physics.RebuildColliders(this);
+        }
     }
 
     public Vector2 velocity

@@ -1,0 +1,112 @@
+using Kivora.Engine.Core;
+using Kivora.Engine.Physics;
+using Kivora.Tests.Engine;
+using Microsoft.Xna.Framework;
+using Xunit;
+
+namespace Kivora.Tests.Physics;
+
+public class ColliderQueryTests
+{
+    [Fact]
+    public void ADisabledColliderNeitherBlocksNorAnswersQueries()
+    {
+        GameObject ground = null;
+        Rigidbody2D box = null;
+        var host = TestHost.Start(_ =>
+        {
+            ground = PhysicsScene.StaticBox("ground", new Vector2(0, -1), new Vector2(10, 1), "BottomBlock");
+            box = PhysicsScene.DynamicBox("box", new Vector2(0, 1), RigidbodyConstraints2D.FreezeRotation);
+        });
+        host.Step(60);
+        Assert.Equal(0f, box.Transform.Position.Y, 1);
+        var collider = ground.GetComponent<BoxCollider2D>();
+        var probe = new Vector2(3, -1);
+        Assert.True(Physics2D.Raycast(new Vector2(3, 2), new Vector2(0, -1), 5f));
+        Assert.Same(collider, Physics2D.OverlapPoint(probe));
+
+        collider.enabled = false;
+        Assert.False(Physics2D.Raycast(new Vector2(3, 2), new Vector2(0, -1), 5f));
+        Assert.Null(Physics2D.OverlapPoint(probe));
+        host.Step(40);
+        Assert.True(box.Transform.Position.Y < -1f); // fell through
+
+        collider.enabled = true;
+        Assert.Same(collider, Physics2D.Raycast(new Vector2(3, 2), new Vector2(0, -1), 5f).Collider);
+
+        ground.SetActive(false);
+        Assert.False(Physics2D.Raycast(new Vector2(3, 2), new Vector2(0, -1), 5f));
+        ground.SetActive(true);
+        Assert.True(Physics2D.Raycast(new Vector2(3, 2), new Vector2(0, -1), 5f));
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void ATriggerLetsBodiesThroughAndCanBeSwitchedToSolid()
+    {
+        BoxCollider2D floor = null;
+        Rigidbody2D box = null;
+        var host = TestHost.Start(_ =>
+        {
+            floor = PhysicsScene.StaticBox("floor", new Vector2(0, -1), new Vector2(10, 1), trigger: true).GetComponent<BoxCollider2D>();
+            box = PhysicsScene.DynamicBox("box", new Vector2(0, 3), RigidbodyConstraints2D.FreezeRotation);
+            PhysicsScene.StaticBox("ground", new Vector2(0, -6), new Vector2(10, 1));
+        });
+        host.Step(90);
+        Assert.Equal(-5f, box.Transform.Position.Y, 1);
+        floor.isTrigger = false;
+        box.Transform.Position = new Vector3(0, 3, 0);
+        box.velocity = Vector2.Zero;
+        host.Step(90);
+        Assert.Equal(0f, box.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    // origin x, direction x, distance, expected name (null: no hit), expected distance
+    [InlineData(-10f, 1f, 20f, "trigger", 8.5f)]   // the nearest, a trigger, hides the solid behind it
+    [InlineData(-10f, 1f, 8f, null, 0f)]           // out of reach
+    [InlineData(-0.2f, 1f, 20f, "solid", 0.7f)]    // past the trigger
+    [InlineData(-0.2f, -1f, 20f, "trigger", 0.3f)] // backwards
+    [InlineData(1.2f, -1f, 20f, "solid", 0f)]      // starts inside: distance 0
+    [InlineData(-1.2f, 1f, 0.1f, "trigger", 0f)]   // starts inside a trigger
+    [InlineData(10f, 1f, 20f, null, 0f)]
+    [InlineData(-10f, 1f, float.PositiveInfinity, "trigger", 8.5f)]
+    [InlineData(-10f, 1f, float.NaN, null, 0f)]
+    public void ARayReportsTheNearestColliderTriggersIncluded(float ox, float dx, float distance, string expected, float expectedDistance)
+    {
+        TestHost.Start(_ =>
+        {
+            PhysicsScene.StaticBox("trigger", new Vector2(-1, 0), new Vector2(1, 1), trigger: true);
+            PhysicsScene.StaticBox("solid", new Vector2(1, 0), new Vector2(1, 1));
+            PhysicsScene.StaticBox("far", new Vector2(5, 0), new Vector2(1, 1));
+        });
+        var hit = Physics2D.Raycast(new Vector2(ox, 0.2f), new Vector2(dx * 3f, 0f), distance);
+        if (expected == null)
+        {
+            Assert.False(hit);
+            return;
+        }
+        Assert.True(hit);
+        Assert.Equal(expected, hit.Collider.Name);
+        Assert.Equal(expectedDistance, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void APointOverlapFillsABufferOfOne()
+    {
+        TestHost.Start(_ =>
+        {
+            PhysicsScene.StaticBox("a", new Vector2(0, 0), new Vector2(2, 2), "Block");
+            PhysicsScene.StaticBox("b", new Vector2(0.5f, 0), new Vector2(2, 2), "Block", trigger: true);
+        });
+        var buffer = new Collider2D[1];
+        Assert.Equal(1, Physics2D.OverlapPointNonAlloc(new Vector2(1.2f, 0), buffer));
+        Assert.Equal("b", buffer[0].Name);
+        Assert.Equal(1, Physics2D.OverlapPointNonAlloc(new Vector2(0.2f, 0), buffer));
+        Assert.Equal("Block", buffer[0].Tag);
+        var two = new Collider2D[2];
+        Assert.Equal(2, Physics2D.OverlapPointNonAlloc(new Vector2(0.2f, 0), two));
+        Assert.Equal(0, Physics2D.OverlapPointNonAlloc(new Vector2(5f, 0), buffer));
+        Assert.Equal(0, Physics2D.OverlapPointNonAlloc(new Vector2(0, 0), Array.Empty<Collider2D>()));
+    }
+}
