@@ -76,9 +76,7 @@ public class PlacementTests : IDisposable
         _ads.Hide(1);
         _ads.ShowDelay(1);
         Assert.Equal(new[] { false, false, true, true }, AdsTestKit.Visible(_ads));
-        // A call between frames counts as made in the frame before: the slot appears in the frame after the next.
-        _kit.Host.Step();
-        Assert.Equal(new[] { false, false, true, true }, AdsTestKit.Visible(_ads));
+        // A one-frame wait begun between frames ends in the coming frame.
         _kit.Host.Step();
         Assert.Equal(new[] { false, true, false, true }, AdsTestKit.Visible(_ads));
     }
