@@ -1,10 +1,178 @@
+using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
+using Kivora.Engine.Rendering;
+using Kivora.Engine.UI;
+using Kivora.Game.Gameplay;
+using Kivora.Game.Screens;
+using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;
 
+/// <summary>
+/// "MainScene": the run controller with the camera riding on it, the run screen, the power slider, the burst
+/// star and its target, the ceiling cover, the start segment and the fixed test level with its home.
+/// </summary>
 public static class MainSceneBuilder
 {
+    /// <summary>Where the camera rides relative to the column: the bird on the left third, the ground near the bottom.</summary>
+    public static readonly Vector3 CameraOffset = new(2.5f, 7f, -10f);
+
     public static void Build(Scene scene)
     {
+        new GameObject("ProgressDefaults").AddComponent<ProgressDefaultsStandIn>();
+        var pool = new GameObject("RunPool").AddComponent<RunPool>();
+        new GameObject("Parent");
+
+        var coinTarget = new GameObject("CoinTarget");
+        var templates = RunTemplates.Build(coinTarget.Transform);
+
+        // The run controller; the camera is its child so it travels with the column.
+        var managerObj = new GameObject("BirdManager");
+        var source = managerObj.AddComponent<AudioSource>();
+        source.volume = 0.7f;
+        var manager = managerObj.AddComponent<BirdManager2>();
+        manager.bird = templates.Birds;
+        manager.egg = templates.Eggs;
+        manager.bonustxt = templates.BonusText;
+        manager.eggsounds = new[] { RunArt.EggSound(0), RunArt.EggSound(1), RunArt.EggSound(2), RunArt.EggSound(3), RunArt.EggSound(4) };
+        var cameraObj = BuildCamera(managerObj, out var camera, out var vignette, out var haptic);
+        manager.vignette = vignette;
+        manager.haptic = haptic;
+
+        BuildPowerSlider();
+
+        // The active star that egg bursts copy; kept far off screen.
+        var burstStar = new GameObject("Star");
+        burstStar.Transform.Position = new Vector3(-1000f, -1000f, 0f);
+        burstStar.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+        var burstSprite = burstStar.AddComponent<SpriteRenderer>();
+        burstSprite.sprite = RunArt.Star;
+        burstSprite.sortingOrder = 40;
+        burstStar.AddComponent<StarBehaviour>().startarget = coinTarget.Transform;
+
+        var cover = new GameObject("TopCover");
+        cover.Transform.Position = new Vector3(-1000f, 500f, 0f);
+        PieceTemplates.MakeTopCover(cover);
+
+        StartLand.Build(templates, TestLevel.LeftX);
+        float homeX = TestLevel.Build(templates);
+
+        var uiObj = new GameObject("UIHandler");
+        uiObj.AddComponent<RectTransform>().sizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        uiObj.AddComponent<Canvas>();
+        uiObj.AddComponent<AudioSource>();
+        var ui = uiObj.AddComponent<UIHandler>();
+        ui.deadsound = RunArt.DeathSound;
+        ui.grassblocks = new Sprite[RunArt.ThemeCount];
+        ui.groundblocks = new Sprite[RunArt.ThemeCount];
+        ui.hardblocks = new Sprite[RunArt.ThemeCount];
+        for (int i = 0; i < RunArt.ThemeCount; i++)
+        {
+            ui.grassblocks[i] = RunArt.GrassBlock(i);
+            ui.groundblocks[i] = RunArt.GroundBlock(i);
+            ui.hardblocks[i] = RunArt.HardBlock(i);
+        }
+        ui.blockBlastMat = templates.BlastMaterials;
+        RunScreenLayout.Build(uiObj, ui, homeX);
+
+        var anchor = coinTarget.AddComponent<CoinCounterAnchor>();
+        anchor.counter = ui.startxt;
+        anchor.view = camera;
+
+        pool.Prewarm(templates.Bullet, 12);
+        pool.Prewarm(templates.BonusText, 4);
+        pool.Prewarm(burstStar, 16);
+        _ = cameraObj;
+    }
+
+    private static GameObject BuildCamera(GameObject manager, out Camera camera, out GameObject vignette, out GameObject haptic)
+    {
+        var cameraObj = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObj.Transform.SetParent(manager.Transform, false);
+        cameraObj.Transform.LocalPosition = CameraOffset;
+        camera = cameraObj.AddComponent<Camera>();
+        camera.orthographicSize = 10f;
+        cameraObj.AddComponent<ViewportFraming>();
+        var glow = cameraObj.AddComponent<GlowEffect>();
+        glow.enabled = false;
+        var pulse = cameraObj.AddComponent<Animator>();
+        // The power-up pulse: a quick breathing zoom with the glow switched on.
+        pulse.states = new[]
+        {
+            new AnimatorState("Pulse", 0.5f, true, (obj, t) =>
+            {
+                float wave = 0.5f - 0.5f * MathF.Cos(t / 0.5f * MathF.PI * 2f);
+                var cam = obj.GetComponent<Camera>();
+                if (cam != null) cam.orthographicSize = 10f - 0.35f * wave;
+                var g = obj.GetComponent<GlowEffect>();
+                if (g != null)
+                {
+                    g.enabled = true;
+                    g.intensity = 0.35f + 0.3f * wave;
+                }
+            }),
+        };
+        pulse.enabled = false;
+
+        var sky = new GameObject("Background");
+        sky.Transform.SetParent(cameraObj.Transform, false);
+        sky.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
+        var mesh = sky.AddComponent<MeshRenderer>();
+        mesh.size = new Vector2(16f, 26f);
+        mesh.sortingOrder = -100;
+        var (top, mid, bottom) = RunArt.Sky(0);
+        mesh.material = new Material("Gradient", "Sky");
+        mesh.material.SetColor("_ColorTop", top);
+        mesh.material.SetColor("_ColorMid", mid);
+        mesh.material.SetColor("_ColorBot", bottom);
+
+        vignette = Overlay(cameraObj, "Vignette", RunArt.Vignette, 100);
+        haptic = Overlay(cameraObj, "Haptic", RunArt.HapticFlash, 101);
+        return cameraObj;
+    }
+
+    private static GameObject Overlay(GameObject cameraObj, string name, Sprite sprite, int sorting)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.SetParent(cameraObj.Transform, false);
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = sorting;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>The power orb that rides above the bird in power-up mode: its fill is the clock.</summary>
+    private static void BuildPowerSlider()
+    {
+        var slider = new GameObject("PowerSlider");
+        slider.Transform.Position = new Vector3(0f, 1.5f, -3f);
+        var sr = slider.AddComponent<SpriteRenderer>();
+        sr.sprite = RunArt.PowerFill;
+        sr.sortingOrder = 31;
+        sr.material = new Material("Fill", "PowerFill");
+        sr.material.SetFloat("_Cutoff", 0f);
+        slider.AddComponent<PowerSliderBehaviour>();
+
+        var ring = new GameObject("Ring");
+        ring.Transform.SetParent(slider.Transform, false);
+        var rsr = ring.AddComponent<SpriteRenderer>();
+        rsr.sprite = RunArt.PowerRing;
+        rsr.sortingOrder = 30;
+        var bolt = new GameObject("Bolt");
+        bolt.Transform.SetParent(ring.Transform, false);
+        var bsr = bolt.AddComponent<SpriteRenderer>();
+        bsr.sprite = RunArt.Thunder;
+        bsr.sortingOrder = 32;
+
+        var spark = new GameObject("Spark");
+        spark.Transform.SetParent(slider.Transform, false);
+        spark.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        var ssr = spark.AddComponent<SpriteRenderer>();
+        ssr.sprite = RunArt.Rays;
+        ssr.sortingOrder = 29;
+        spark.AddComponent<Rotate>().speed = 4f;
+        spark.SetActive(false);
     }
 }

@@ -1,0 +1,48 @@
+using Kivora.Engine.Core;
+using Kivora.Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Kivora.Game.Content;
+
+/// <summary>Lets a bonus text pop, rise and fade over its short life.</summary>
+public sealed class FloatingTextMotion : Behaviour
+{
+    public float riseSpeed = 1.2f;
+    public float lifeSeconds = 1.5f;
+
+    private float _shownAt;
+    private bool _hasBase;
+    private Vector3 _base;
+    private TextMesh _mesh;
+    private float _size;
+    private Color _color;
+
+    protected override void OnEnable()
+    {
+        _shownAt = Time.time;
+        _hasBase = false;
+        _mesh ??= GetComponent<TextMesh>();
+        if (_mesh != null && _size == 0f)
+        {
+            _size = _mesh.characterSize;
+            _color = _mesh.color;
+        }
+    }
+
+    protected override void Update()
+    {
+        // The place is taken on the first frame, after the spawner has put the text where it belongs.
+        if (!_hasBase)
+        {
+            _base = Transform.LocalPosition;
+            _hasBase = true;
+        }
+        float t = Time.time - _shownAt;
+        Transform.LocalPosition = _base + new Vector3(0f, t * riseSpeed, 0f);
+        if (_mesh == null) return;
+        float pop = t < 0.15f ? 0.6f + t / 0.15f * 0.5f : t < 0.3f ? 1.1f - (t - 0.15f) / 0.15f * 0.1f : 1f;
+        _mesh.characterSize = _size * pop;
+        float fade = Mathf.Clamp01((lifeSeconds - t) / 0.5f);
+        _mesh.color = new Color(_color.R, _color.G, _color.B, (int)(_color.A * fade));
+    }
+}
