@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string ReportPath;
     public bool Autoplay;
     public bool Demo;
+    public bool PixelFont;
     public bool Help;
     public string Subcommand;
     public readonly List<string> SubArgs = new();
@@ -43,6 +44,8 @@ options:
                       runs, deaths, wins, eggs_laid, keys)
   --autoplay          a bot plays, through the same input a player has
   --set NAME=VALUE    override one deployment setting for this process (see settings.json)
+  --demo              the engine's demo scene instead of the game (window check)
+  --pixel-font        draw text with the built-in pixel font instead of a system font
   --help              this text
 
 exit codes: 0 ok, 1 a command failed, 2 bad usage or no display";
@@ -91,6 +94,7 @@ exit codes: 0 ok, 1 a command failed, 2 bad usage or no display";
                 case "--report": c.ReportPath = Next(); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--demo": c.Demo = true; break;
+                case "--pixel-font": c.PixelFont = true; break;
                 case "--set":
                 {
                     var v = Next() ?? "";

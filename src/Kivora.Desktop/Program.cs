@@ -26,6 +26,7 @@ public static class Program
                 case "prefs":
                     return PrefsCommand.Run(options.SubArgs.ToArray(), options.DataDir, Console.Out, Console.Error);
             }
+            if (options.Demo) return WindowHost.Run(WindowMode.ToWindowOptions(options), DemoScene.Setup);
             using var setup = new GameSetup(options);
             return options.Headless ? HeadlessMode.Run(options, setup) : WindowMode.Run(options, setup);
         }

@@ -10,7 +10,7 @@ namespace Kivora.Engine.Platform;
 /// The desktop preference store: <c>prefs.db</c> in the data folder, SQLite in WAL mode with
 /// synchronous NORMAL, so a set that returned survives the process being killed.
 /// All values are read once at open and kept in memory; every set writes through with a prepared
-/// statement (about 80 µs) and reads never touch the disk. Automatic checkpoints are off because
+/// statement (tens of µs) and reads never touch the disk. Automatic checkpoints are off because
 /// one stalls a frame for about 16 ms; <see cref="Checkpoint"/> does that work at a scene load.
 /// A file that cannot be opened or is corrupt is moved aside (never deleted) and a fresh store is
 /// used; a disk that fails later leaves the game running on the values in memory.
@@ -25,6 +25,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // SQLite primary result codes after which the file itself is at fault and is moved aside.
     private const int SqliteError = 1, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteMismatch = 20,
         SqliteFormat = 24, SqliteNotADb = 26;
+    // Another process holds the file for now.
+    private const int SqliteBusy = 5, SqliteLocked = 6;
 
     private const string TypeInt = "int", TypeFloat = "float", TypeString = "string";
 
@@ -40,6 +42,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private byte[] _keyBytes = new byte[128];
     private byte[] _textBytes = new byte[256];
     private string _lastError;
+    private int _lastCode;
     private bool _pendingDeleteAll;
     private bool _failing;
 
@@ -58,11 +61,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
 
-        if (Directory.Exists(_path))
+        string unusable;
+        try
         {
-            if (!MoveAside("a folder stands in its place")) return;
+            unusable = Inspect();
         }
-        else
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            Log.Warn("prefs: " + _path + " cannot be read (" + OneLine(e.Message) + "); progress is kept in memory only");
+            return;
+        }
+
+        if (unusable == null)
         {
             try
             {
@@ -73,10 +83,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 Close();
                 _memory.DeleteAll();
-                if (!MoveAside(OneLine(e.Message))) return;
+                unusable = OneLine(e.Message);
             }
             catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
             {
+                // Locked by another process, a failing disk, or not ours to write: the file may be fine, so it stays.
                 Close();
                 _memory.DeleteAll();
                 Log.Warn("prefs: " + _path + " cannot be used (" + OneLine(e.Message) + "); progress is kept in memory only");
@@ -84,6 +95,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
         }
 
+        if (!MoveAside(unusable)) return;
         try
         {
             OpenAndLoad();
@@ -145,7 +157,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (FlushPending()) EndFailureStreak();
         else BeginFailureStreak("could not save the changes kept in memory");
         // PASSIVE never waits for another process; what it cannot fold now is folded next time.
-        if (!Run(_checkpoint)) Log.Warn("prefs: checkpoint failed (" + _lastError + ")");
+        if (Run(_checkpoint)) return;
+        if (IsLockCode(_lastCode)) Log.Info("prefs: checkpoint put off (" + _lastError + ")");
+        else Log.Warn("prefs: checkpoint failed (" + _lastError + ")");
     }
 
     public void Dispose()
@@ -154,16 +168,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         SetBusyTimeout(BusyTimeoutMs);
         if (!FlushPending())
             Log.Warn("prefs: " + PendingCount + " change(s) could not be saved (" + _lastError + ")");
-        try
-        {
-            // What stays in the log is safe: the next open reads it.
-            using var truncate = Statement("PRAGMA wal_checkpoint(TRUNCATE)");
-            Run(truncate);
-        }
-        catch (SqliteException e)
-        {
-            Log.Info("prefs: final checkpoint skipped (" + OneLine(e.Message) + ")");
-        }
+        // PASSIVE, as in play: a TRUNCATE would hold the write lock while it waits for another
+        // process's readers and so stall that process's writes. SQLite folds the rest when the
+        // last connection closes, and whatever stays in the log is read at the next open.
+        if (!Run(_checkpoint)) Log.Info("prefs: final checkpoint skipped (" + _lastError + ")");
         Close();
     }
 
@@ -267,7 +275,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         int rc;
         do rc = raw.sqlite3_step(statement);
         while (rc == raw.SQLITE_ROW);
-        if (rc != raw.SQLITE_DONE) _lastError = OneLine(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string());
+        if (rc != raw.SQLITE_DONE)
+        {
+            _lastCode = raw.sqlite3_extended_errcode(_connection.Handle);
+            _lastError = OneLine(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string()) + ", code "
+                + _lastCode.ToString(CultureInfo.InvariantCulture);
+        }
         raw.sqlite3_reset(statement);
         return rc == raw.SQLITE_DONE;
     }
@@ -292,11 +305,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return buffer.AsSpan(0, Encoding.UTF8.GetBytes(text, buffer));
     }
 
+    /// <summary>
+    /// Why the files on disk cannot be handed to SQLite, or null. SQLite would rewrite garbage's log
+    /// files and delete a log whose database is missing or empty, so such files are moved aside first.
+    /// </summary>
+    private string Inspect()
+    {
+        if (Directory.Exists(_path)) return "a folder stands in its place";
+        bool hasLog = File.Exists(_path + "-wal");
+        if (!File.Exists(_path)) return hasLog ? "its log file is there but the database is missing" : null;
+        using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0) return hasLog ? "the database is empty but its log file is not" : null;
+        Span<byte> head = stackalloc byte[16];
+        bool sqlite = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(DatabaseHeader);
+        return sqlite ? null : "not an SQLite database file";
+    }
+
     private void OpenAndLoad()
     {
-        // Garbage is moved aside before SQLite touches it (or the log files beside it).
-        if (!HasDatabaseHeader(_path)) throw new SqliteException("not an SQLite database file", SqliteNotADb);
-
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = _path,
@@ -328,16 +354,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void SetCheckpointOnClose(bool on) =>
         raw.sqlite3_db_config(_connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
-
-    /// <summary>True for an SQLite file, an empty file or no file.</summary>
-    private static bool HasDatabaseHeader(string path)
-    {
-        if (!File.Exists(path)) return true;
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (file.Length == 0) return true;
-        Span<byte> head = stackalloc byte[16];
-        return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(DatabaseHeader);
-    }
 
     private void Load()
     {
@@ -444,6 +460,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return primary == SqliteError || primary == SqliteCorrupt || primary == SqliteCantOpen
             || primary == SqliteMismatch || primary == SqliteFormat || primary == SqliteNotADb;
     }
+
+    private static bool IsLockCode(int code) => (code & 0xFF) == SqliteBusy || (code & 0xFF) == SqliteLocked;
 
     private static string OneLine(string message) => message.Replace('\r', ' ').Replace('\n', ' ');
 }

@@ -130,7 +130,7 @@ public class SqlitePreferenceStoreTests
         Assert.Equal("1500", MainFileAlone());
     }
 
-    public static TheoryData<string> BrokenFiles => new() { "garbage", "garbage with log files", "truncated", "folder", "foreign database" };
+    public static TheoryData<string> BrokenFiles => new() { "garbage", "garbage with log files", "truncated", "folder", "foreign database", "log without database" };
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
@@ -162,6 +162,9 @@ public class SqlitePreferenceStoreTests
                 original = whole.AsSpan(0, whole.Length / 2 + 100).ToArray();
                 File.WriteAllBytes(db, original);
                 break;
+            case "log without database":
+                File.WriteAllText(db + "-wal", "wal bytes");
+                break;
             case "folder":
                 Directory.CreateDirectory(db);
                 File.WriteAllText(Path.Combine(db, "inside.txt"), "kept");
@@ -188,12 +191,15 @@ public class SqlitePreferenceStoreTests
 
         var warning = Assert.Single(log.Warnings);
         Assert.Contains("moved it aside", warning);
-        string aside = Assert.Single(Directory.GetFileSystemEntries(dir.Path, "prefs.db.corrupt-*"), p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(dir.Path, "prefs.db.corrupt-*")
+            .Select(p => p.EndsWith("-wal") || p.EndsWith("-shm") ? p[..^4] : p).Distinct());
         Assert.Matches(@"prefs\.db\.corrupt-\d{8}T\d{6}Z$", aside);
         if (broken == "folder")
             Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
-        else
+        else if (original != null)
             Assert.Equal(original, File.ReadAllBytes(aside));
+        if (broken == "log without database")
+            Assert.Equal("wal bytes", File.ReadAllText(aside + "-wal"));
         if (broken == "garbage with log files")
         {
             Assert.Equal("wal bytes", File.ReadAllText(aside + "-wal"));
@@ -368,7 +374,10 @@ public class SqlitePreferenceStoreTests
 
         Assert.Equal(0, a.ExitCode);
         Assert.Equal(0, b.ExitCode);
-        Assert.Equal("", await errorsA + await errorsB);
+        // A write that waited out the lock is logged and saved by a later one; nothing else may be said.
+        string errors = await errorsA + await errorsB;
+        Assert.All(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            line => Assert.True(line.Contains("database is locked") || line.Contains("saving works again"), line));
         Assert.EndsWith("\n5000\n", outA);
         Assert.EndsWith("\n5000\n", outB);
         Assert.Equal("ok", Scalar(dir.File("prefs.db"), "PRAGMA integrity_check"));

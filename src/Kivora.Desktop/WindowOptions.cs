@@ -1,0 +1,23 @@
+namespace Kivora.Desktop;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed record WindowOptions
+{
+    /// <summary>Back-buffer size in pixels; portrait 1 : 2 by default.</summary>
+    public int Width { get; init; } = 450;
+    public int Height { get; init; } = 900;
+
+    /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Where to save the last frame as PNG, or null.</summary>
+    public string ScreenshotPath { get; init; }
+
+    /// <summary>No sound device is opened; audio keeps its timing silently.</summary>
+    public bool Mute { get; init; }
+
+    public string Title { get; init; } = "Kivora";
+
+    /// <summary>Draws text with the built-in pixel font even when a TrueType font is installed.</summary>
+    public bool PixelFont { get; init; }
+}

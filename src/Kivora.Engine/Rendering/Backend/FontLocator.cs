@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Kivora.Engine.Core;
+
+namespace Kivora.Engine.Rendering.Backend;
+
+/// <summary>Finds a bold sans TrueType font on the system: fontconfig first, then the usual folders.</summary>
+public static class FontLocator
+{
+    private static readonly string[] KnownPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+    };
+
+    /// <summary>A path to a .ttf file, or null when none is found (the caller then uses the pixel font).</summary>
+    public static string Find()
+    {
+        string viaFontconfig = AskFontconfig();
+        if (IsUsable(viaFontconfig)) return viaFontconfig;
+        foreach (var path in KnownPaths)
+            if (IsUsable(path)) return path;
+        return null;
+    }
+
+    private static bool IsUsable(string path) =>
+        !string.IsNullOrEmpty(path) && path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(path);
+
+    private static string AskFontconfig()
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add("DejaVu Sans:bold");
+            using var p = Process.Start(info);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(3000))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                return null;
+            }
+            return output.Result.Trim();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Info("fc-match not available (" + e.Message + "); looking in the usual font folders");
+            return null;
+        }
+    }
+}

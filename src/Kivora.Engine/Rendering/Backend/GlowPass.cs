@@ -1,0 +1,77 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Kivora.Engine.Rendering.Backend;
+
+/// <summary>
+/// The camera's glow: the world is drawn into an off-screen picture, which is halved three times (each halving
+/// averages 2 × 2 pixels, so the eighth-size copy is a soft blur) and the blur is added back over the picture,
+/// so light parts bloom. Render targets are made once per viewport size.
+/// </summary>
+public sealed class GlowPass : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private RenderTarget2D _scene, _half, _quarter, _eighth;
+
+    public GlowPass(GraphicsDevice device) => _device = device;
+
+    /// <summary>Directs drawing into the off-screen picture, cleared to the background colour.</summary>
+    public void Begin(int width, int height, Color background)
+    {
+        Ensure(width, height);
+        _device.SetRenderTarget(_scene);
+        _device.Clear(background);
+    }
+
+    /// <summary>Makes the blurred copies; call once the world is drawn.</summary>
+    public void Blur(RenderBatch batch)
+    {
+        Copy(batch, _scene, _half);
+        Copy(batch, _half, _quarter);
+        Copy(batch, _quarter, _eighth);
+    }
+
+    /// <summary>Draws the picture and its glow into the current target's viewport.</summary>
+    public void Compose(RenderBatch batch, GlowEffect glow, int width, int height)
+    {
+        var full = new Rectangle(0, 0, width, height);
+        batch.Use(BlendKind.Opaque).Draw(_scene, full, Color.White);
+        float k = Math.Clamp(glow.intensity, 0f, 4f);
+        var tint = glow.tint;
+        var wide = new Color((int)(tint.R * k * 0.35f), (int)(tint.G * k * 0.35f), (int)(tint.B * k * 0.35f), 0);
+        var near = new Color((int)(tint.R * k * 0.2f), (int)(tint.G * k * 0.2f), (int)(tint.B * k * 0.2f), 0);
+        var add = batch.Use(BlendKind.Additive);
+        add.Draw(_eighth, full, wide);
+        add.Draw(_quarter, full, near);
+    }
+
+    private void Copy(RenderBatch batch, RenderTarget2D from, RenderTarget2D to)
+    {
+        batch.End();
+        _device.SetRenderTarget(to);
+        batch.Use(BlendKind.Opaque).Draw(from, new Rectangle(0, 0, to.Width, to.Height), Color.White);
+        batch.End();
+    }
+
+    private void Ensure(int width, int height)
+    {
+        if (_scene != null && _scene.Width == width && _scene.Height == height) return;
+        Dispose();
+        _scene = Target(width, height);
+        _half = Target(width / 2, height / 2);
+        _quarter = Target(width / 4, height / 4);
+        _eighth = Target(width / 8, height / 8);
+    }
+
+    private RenderTarget2D Target(int w, int h) =>
+        new(_device, Math.Max(1, w), Math.Max(1, h), false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
+
+    public void Dispose()
+    {
+        _scene?.Dispose();
+        _half?.Dispose();
+        _quarter?.Dispose();
+        _eighth?.Dispose();
+        _scene = _half = _quarter = _eighth = null;
+    }
+}

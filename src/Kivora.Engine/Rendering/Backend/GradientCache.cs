@@ -1,0 +1,59 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Kivora.Engine.Rendering.Backend;
+
+/// <summary>
+/// A tall one-pixel-wide texture per gradient material (top, mid, bottom colours), refilled only when the
+/// material's colours change. Held weakly by material, so a scene's materials take their textures with them.
+/// </summary>
+public sealed class GradientCache
+{
+    public const int Rows = 128;
+
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public Color Top, Mid, Bottom;
+    }
+
+    private readonly GraphicsDevice _device;
+    private readonly ConditionalWeakTable<Material, Entry> _entries = new();
+    private readonly Color[] _rows = new Color[Rows];
+
+    public GradientCache(GraphicsDevice device) => _device = device;
+
+    public Texture2D Get(Material material)
+    {
+        var top = material.GetColor("_ColorTop");
+        var mid = material.GetColor("_ColorMid");
+        var bottom = material.GetColor("_ColorBot");
+        if (!_entries.TryGetValue(material, out var e))
+        {
+            e = new Entry { Texture = new Texture2D(_device, 1, Rows, false, SurfaceFormat.Color) };
+            _entries.Add(material, e);
+            Fill(e, top, mid, bottom);
+        }
+        else if (e.Top != top || e.Mid != mid || e.Bottom != bottom)
+        {
+            Fill(e, top, mid, bottom);
+        }
+        return e.Texture;
+    }
+
+    private void Fill(Entry e, Color top, Color mid, Color bottom)
+    {
+        for (int i = 0; i < Rows; i++)
+        {
+            // Row 0 is the top; the mid colour sits exactly halfway down.
+            float t = (i + 0.5f) / Rows;
+            var c = t < 0.5f ? Color.Lerp(top, mid, t * 2f) : Color.Lerp(mid, bottom, (t - 0.5f) * 2f);
+            _rows[i] = TextureCache.Premultiplied(c);
+        }
+        e.Texture.SetData(_rows);
+        e.Top = top;
+        e.Mid = mid;
+        e.Bottom = bottom;
+    }
+}

@@ -1,0 +1,63 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Kivora.Engine.Rendering.Backend;
+
+/// <summary>
+/// GPU copies of the engine's textures, made on first use and again whenever a texture's pixels change.
+/// The copy lives in the texture's <see cref="Texture.GpuHandle"/>, so it goes when the texture goes.
+/// Pixels are premultiplied on upload: every blend state of the renderer expects premultiplied alpha.
+/// </summary>
+public sealed class TextureCache
+{
+    private readonly GraphicsDevice _device;
+    private Color[] _scratch = Array.Empty<Color>();
+
+    public TextureCache(GraphicsDevice device) => _device = device ?? throw new ArgumentNullException(nameof(device));
+
+    /// <summary>Uploads since start (tests and diagnostics).</summary>
+    public int UploadCount { get; private set; }
+
+    public Texture2D Get(Texture texture)
+    {
+        if (texture == null) return null;
+        var gpu = texture.GpuHandle as Texture2D;
+        bool usable = gpu != null && !gpu.IsDisposed && gpu.GraphicsDevice == _device;
+        if (usable && texture.GpuVersion == texture.Version) return gpu;
+        if (!usable)
+        {
+            gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+            texture.GpuHandle = gpu;
+        }
+        Upload(texture, gpu);
+        texture.GpuVersion = texture.Version;
+        return gpu;
+    }
+
+    private void Upload(Texture texture, Texture2D gpu)
+    {
+        var src = texture.Pixels;
+        if (_scratch.Length < src.Length) _scratch = new Color[src.Length];
+        Premultiply(src, _scratch);
+        gpu.SetData(_scratch, 0, src.Length);
+        UploadCount++;
+    }
+
+    /// <summary>Straight alpha to premultiplied alpha, rounding to nearest.</summary>
+    public static void Premultiply(ReadOnlySpan<Color> source, Span<Color> destination)
+    {
+        for (int i = 0; i < source.Length; i++)
+        {
+            var c = source[i];
+            int a = c.A;
+            destination[i] = a == 255 ? c : new Color((c.R * a + 127) / 255, (c.G * a + 127) / 255, (c.B * a + 127) / 255, a);
+        }
+    }
+
+    /// <summary>A colour as the premultiplied tint the sprite batch expects.</summary>
+    public static Color Premultiplied(Color c)
+    {
+        int a = c.A;
+        return a == 255 ? c : new Color((c.R * a + 127) / 255, (c.G * a + 127) / 255, (c.B * a + 127) / 255, a);
+    }
+}

@@ -1,0 +1,83 @@
+using Kivora.Engine.Audio;
+using Xunit;
+
+namespace Kivora.Tests.Audio;
+
+/// <summary>
+/// The OpenAL back end itself. Needs a sound device: CI sets ALSOFT_DRIVERS=null, under which OpenAL Soft
+/// plays into nothing with real timing.
+/// </summary>
+public class MonoGameAudioBackendTests
+{
+    private static AudioClip Tone(string name, float seconds)
+    {
+        var samples = new short[(int)(22050 * seconds)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(Math.Sin(i * 0.1) * 4000);
+        return new AudioClip(name, samples, 22050);
+    }
+
+    [AudioDeviceFact]
+    public void StaleHandlesCannotStopALaterPlayOfTheSameVoice()
+    {
+        var backend = Assert.IsType<MonoGameAudioBackend>(MonoGameAudioBackend.Create());
+        try
+        {
+            var clip = Tone("long", 5f);
+            var first = backend.Play(clip, 1f, 1f, false);
+            backend.Stop(first);
+            Assert.Equal(0, backend.PlayingCount);
+
+            // The voice is reused for the same clip; the old handle must not reach the new play.
+            var second = backend.Play(clip, 1f, 1f, false);
+            backend.Stop(first);
+            Assert.Equal(1, backend.PlayingCount);
+            backend.Stop(second);
+            Assert.Equal(0, backend.PlayingCount);
+        }
+        finally
+        {
+            backend.Dispose();
+        }
+    }
+
+    [AudioDeviceFact]
+    public void MorePlaysThanVoicesCutTheOldestOneShotAndKeepLoops()
+    {
+        var backend = Assert.IsType<MonoGameAudioBackend>(MonoGameAudioBackend.Create());
+        try
+        {
+            var loop = backend.Play(Tone("music", 2f), 0.5f, 1f, true);
+            var shot = Tone("shot", 5f);
+            object last = null;
+            for (int i = 0; i < MonoGameAudioBackend.VoiceCount + 10; i++) last = backend.Play(shot, 1f, 1.2f, false);
+
+            Assert.NotNull(last);
+            Assert.Equal(MonoGameAudioBackend.VoiceCount, backend.PlayingCount);
+            // The loop survived: stopping it frees exactly one voice.
+            backend.Stop(loop);
+            Assert.Equal(MonoGameAudioBackend.VoiceCount - 1, backend.PlayingCount);
+        }
+        finally
+        {
+            backend.Dispose();
+        }
+    }
+
+    [AudioDeviceFact]
+    public void ClipsTheDeviceCannotTakeStaySilentWithoutFailingTheBackend()
+    {
+        var backend = Assert.IsType<MonoGameAudioBackend>(MonoGameAudioBackend.Create());
+        try
+        {
+            // MonoGame takes 8 to 48 kHz; an odd rate must not switch the whole game to silence.
+            var odd = new AudioClip("odd", new short[1000], 4000);
+            Assert.Null(backend.Play(odd, 1f, 1f, false));
+            Assert.Null(backend.Play(new AudioClip("empty", Array.Empty<short>()), 1f, 1f, false));
+            Assert.NotNull(backend.Play(Tone("fine", 0.5f), 1f, 1f, false));
+        }
+        finally
+        {
+            backend.Dispose();
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Text;
+using Xunit;
+
+namespace Kivora.Tests.Desktop;
+
+/// <summary>Runs the built desktop host (Kivora.dll next to the tests) as a child process.</summary>
+public static class HostProcess
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    public static string HostDll => Path.Combine(AppContext.BaseDirectory, "Kivora.dll");
+
+    public static string FindOnPath(string program)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>Runs <c>dotnet Kivora.dll args</c>, under a virtual X server when <paramref name="underXvfb"/>.</summary>
+    public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string> environment = null, IEnumerable<string> unset = null)
+    {
+        var info = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (underXvfb)
+        {
+            info.ArgumentList.Add("-a");
+            info.ArgumentList.Add("-s");
+            info.ArgumentList.Add("-screen 0 1280x1024x24");
+            info.ArgumentList.Add("dotnet");
+        }
+        info.ArgumentList.Add(HostDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var kv in environment) info.Environment[kv.Key] = kv.Value;
+        if (unset != null)
+            foreach (var name in unset) info.Environment.Remove(name);
+
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail("the desktop host did not exit within " + Timeout.TotalMinutes + " minutes:\n" + output);
+        }
+        p.WaitForExit();
+        lock (output) return new Result(p.ExitCode, output.ToString());
+    }
+}
