@@ -16,7 +16,8 @@ public static class AppArt
     public const int ThemeCount = 6;
     public const int MultiEffectCount = 7;
     public static readonly int SingleEffectCount = SoundNames.All.Count;
-    public const int MusicTrackCount = SoundLibrary.MusicTrackCount;
+    /// <summary>Only the run's track: the calmer loop costs a second to synthesise and nothing plays it yet.</summary>
+    public const int MusicTrackCount = 1;
 
     private static Sprite _white;
     private static readonly Sprite[] Swatches = new Sprite[ThemeCount];

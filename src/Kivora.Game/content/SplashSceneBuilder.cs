@@ -67,7 +67,7 @@ public static class SplashSceneBuilder
     }
 
     /// <summary>
-    /// Two music loops (0 for runs, 1 calmer); seven multi-effects (the five egg sounds, star, blast); the named
+    /// The run's music loop (track 0); seven multi-effects (the five egg sounds, star, blast); the named
     /// single effects, which fill the three random groups (0 to 5, 6 to 12, 13 to 17).
     /// </summary>
     private static void BuildSound()
