@@ -20,7 +20,10 @@ public static class HomeScreenContent
 {
     public const int SortingOrder = 10;
     public const float TopBandBottom = 560f;
-    public const float BottomBandTop = -430f;
+    public const float BottomBandTop = -470f;
+
+    private const float BottomRowY = -545f;
+    private const float SwitchRowY = -668f;
 
     /// <summary>Characters on the menu: 0, always playable, and the 22 of the unlock list (ids 1 to 22).</summary>
     public const int CharacterCount = AppArt.CharacterCount;
@@ -72,50 +75,50 @@ public static class HomeScreenContent
 
     private static void BuildBottomBar(GameObject root, UIHandlerHome home, MainAll mainAll, int selectedChar)
     {
-        var chars = UiKit.Button(root, "Characters", new Vector2(-170f, -520f), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Yellow));
+        var chars = UiKit.Button(root, "Characters", new Vector2(-170f, BottomRowY), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Yellow));
         chars.Bind(home, nameof(UIHandlerHome.ShowCharMenu));
         UiKit.Image(chars.GameObject, "Bird", new Vector2(-105f, 4f), new Vector2(84f, 84f), AppArt.CharacterPortrait(selectedChar), Color.White, false);
         UiKit.Label(chars.GameObject, "Caption", new Vector2(40f, 3f), new Vector2(200f, 70f), "BIRDS", 40f, Color.White);
 
-        var themes = UiKit.Button(root, "Themes", new Vector2(170f, -520f), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Blue));
+        var themes = UiKit.Button(root, "Themes", new Vector2(170f, BottomRowY), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Blue));
         themes.Bind(home, nameof(UIHandlerHome.ShowThemeMenu));
         UiKit.Image(themes.GameObject, "Swatch", new Vector2(-105f, 4f), new Vector2(76f, 76f), AppArt.ThemeSwatch(PlayerPrefs.GetInt(ProgressKeys.SelectedTheme)), Color.White, false);
         UiKit.Label(themes.GameObject, "Caption", new Vector2(40f, 3f), new Vector2(200f, 70f), "THEMES", 40f, Color.White);
 
-        home.msgbox = Bubble(root, "NewCharacterBox", new Vector2(-170f, -425f), "NEW BIRD UNLOCKED!", ButtonColor.Red);
-        var msgButton = home.msgbox.GetComponent<Button>();
-        msgButton.Bind(home, nameof(UIHandlerHome.ShowCharMenu));
-        msgButton.AddListener(() => home.msgbox.SetActive(false));
-        home.thememsgbox = Bubble(root, "ThemeOfferBox", new Vector2(170f, -425f), "BUY A THEME!", ButtonColor.Green);
-        home.thememsgbox.GetComponent<Button>().Bind(home, nameof(UIHandlerHome.ShowThemeMenu));
+        // The two message boxes are badges on the buttons whose menus they announce; a press reaches the button.
+        home.msgbox = Badge(chars.GameObject, "NewCharacterBox", "NEW!", ButtonColor.Red);
+        chars.AddListener(() => home.msgbox.SetActive(false));
+        home.thememsgbox = Badge(themes.GameObject, "ThemeOfferBox", "BUY!", ButtonColor.Green);
 
-        var music = UiKit.IconButton(root, "Music", new Vector2(-260f, -655f), 100f, AppArt.Icon(UiIcon.Music), AppArt.Button(ButtonColor.Green));
+        // Left of the run screen's help button in the bottom right corner.
+        float[] x = { -300f, -184f, -68f, 48f, 164f };
+        var music = UiKit.IconButton(root, "Music", new Vector2(x[0], SwitchRowY), 96f, AppArt.Icon(UiIcon.Music), AppArt.Button(ButtonColor.Green));
         music.Bind(home, nameof(UIHandlerHome.SetMusic));
         home.musicoff = OffIndicator(music.GameObject, UiIcon.MusicOff);
-        var vibrate = UiKit.IconButton(root, "Vibrate", new Vector2(-130f, -655f), 100f, AppArt.Icon(UiIcon.Vibrate), AppArt.Button(ButtonColor.Green));
+        var vibrate = UiKit.IconButton(root, "Vibrate", new Vector2(x[1], SwitchRowY), 96f, AppArt.Icon(UiIcon.Vibrate), AppArt.Button(ButtonColor.Green));
         vibrate.Bind(home, nameof(UIHandlerHome.SetVibrate));
         home.vibrateoff = OffIndicator(vibrate.GameObject, UiIcon.VibrateOff);
 
-        UiKit.IconButton(root, "Rate", new Vector2(0f, -655f), 100f, AppArt.Icon(UiIcon.Star), AppArt.Button(ButtonColor.Yellow))
+        UiKit.IconButton(root, "Rate", new Vector2(x[2], SwitchRowY), 96f, AppArt.Icon(UiIcon.Star), AppArt.Button(ButtonColor.Yellow))
             .Bind(mainAll, nameof(MainAll.Rating));
-        UiKit.IconButton(root, "Social", new Vector2(130f, -655f), 100f, AppArt.Icon(UiIcon.Share), AppArt.Button(ButtonColor.Blue))
+        UiKit.IconButton(root, "Social", new Vector2(x[3], SwitchRowY), 96f, AppArt.Icon(UiIcon.Share), AppArt.Button(ButtonColor.Blue))
             .Bind(mainAll, nameof(MainAll.GoToFacebook));
-        UiKit.IconButton(root, "Privacy", new Vector2(260f, -655f), 100f, AppArt.Icon(UiIcon.Lock), AppArt.Button(ButtonColor.Grey))
+        UiKit.IconButton(root, "Privacy", new Vector2(x[4], SwitchRowY), 96f, AppArt.Icon(UiIcon.Lock), AppArt.Button(ButtonColor.Grey))
             .Bind(mainAll, nameof(MainAll.ViewPolicy));
     }
 
-    /// <summary>A speech bubble over a bottom button that opens its menu.</summary>
-    private static GameObject Bubble(GameObject root, string name, Vector2 position, string text, ButtonColor color)
+    private static GameObject Badge(GameObject button, string name, string text, ButtonColor color)
     {
-        var button = UiKit.Button(root, name, position, new Vector2(310f, 64f), AppArt.Button(color), text, 30f);
-        return button.GameObject;
+        var badge = UiKit.Image(button, name, new Vector2(118f, 48f), new Vector2(110f, 52f), AppArt.Button(color), Color.White, false).GameObject;
+        UiKit.Label(badge, "Text", new Vector2(0f, 2f), new Vector2(100f, 44f), text, 30f, Color.White);
+        return badge;
     }
 
     /// <summary>The switch's off face over its on face; the button under it still takes the press.</summary>
     private static GameObject OffIndicator(GameObject button, UiIcon icon)
     {
-        var off = UiKit.Image(button, "Off", Vector2.Zero, new Vector2(100f, 100f), AppArt.Button(ButtonColor.Red), Color.White, false).GameObject;
-        UiKit.Image(off, "Icon", Vector2.Zero, new Vector2(70f, 70f), AppArt.Icon(icon), Color.White, false);
+        var off = UiKit.Image(button, "Off", Vector2.Zero, new Vector2(96f, 96f), AppArt.Button(ButtonColor.Red), Color.White, false).GameObject;
+        UiKit.Image(off, "Icon", Vector2.Zero, new Vector2(67f, 67f), AppArt.Icon(icon), Color.White, false);
         off.SetActive(false);
         return off;
     }

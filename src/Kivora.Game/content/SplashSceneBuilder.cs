@@ -66,7 +66,10 @@ public static class SplashSceneBuilder
         return popup;
     }
 
-    /// <summary>Music track 0 loops; three multi-effects (egg, star, blast); eighteen single effects in three groups.</summary>
+    /// <summary>
+    /// The run's music loop (track 0); seven multi-effects (the five egg sounds, star, blast); the named
+    /// single effects, which fill the three random groups (0 to 5, 6 to 12, 13 to 17).
+    /// </summary>
     private static void BuildSound()
     {
         var root = new GameObject("Sound");

@@ -114,4 +114,19 @@ public class SplashTests
         Assert.NotNull(GameObject.Find("Services"));
         Assert.Null(GameObject.Find("Looogo"));
     }
+
+    [Fact]
+    public void TheSoundManagerHasALoopingRunTrackAndFillsTheRandomGroups()
+    {
+        using var f = new AppFixture();
+        f.Launch().Step();
+        var sound = Sound.Instance;
+        Assert.True(sound.SoundBG[0].GetComponent<Kivora.Engine.Audio.AudioSource>().loop);
+        Assert.True(sound.SoundBG[0].GetComponent<Kivora.Engine.Audio.AudioSource>().clip.Length > 4f);
+        Assert.True(sound.SourceSFX.Length >= 18);
+        Assert.All(sound.SourceSFX, s => Assert.NotNull(s.clip));
+        sound.PlaySoundBG(0);
+        sound.PlaySoundTiep();
+        sound.PlaySoundFXLoop(sound.SoundFXMulty.Length - 1);
+    }
 }
