@@ -1,6 +1,8 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
+using Kivora.Game.Ads;
+using Kivora.Game.Promo;
 
 namespace Kivora.Game.App;
 
@@ -52,8 +54,8 @@ public sealed class LoadingBackMM : Behaviour
     public float SecondsShown => _currentTime;
 
     // House ads: MyAds.GetInstance().Show(MyAds._SHOW_MIDLE_MAIN).
-    private static void ShowHouseAdMiddleMain() { }
+    private static void ShowHouseAdMiddleMain() => MyAds.GetInstance()?.Show(MyAds._SHOW_MIDLE_MAIN);
 
     // Ad scheduler: AdsAll.Instance.ShowInterstitial().
-    private static void ShowPacedInterstitial() { }
+    private static void ShowPacedInterstitial() => AdsAll.Instance?.ShowInterstitial();
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
+using Kivora.Game.Ads;
 using Kivora.Game.Promo;
 
 namespace Kivora.Game.App;
@@ -58,14 +59,17 @@ public sealed class Looogo : Behaviour
     }
 
     // Ad scheduler's FirstimeToPlayGame; read from the store here until the ad services arrive.
-    private static bool IsFirstLaunch() => PlayerPrefs.GetInt(KnownStoreKeys.FirstTimeToPlay, 1) == 1;
+    // The ad scheduler owns the first-launch flag; before it exists the saved flag is read directly.
+    private static bool IsFirstLaunch() =>
+        AdsAll.Instance != null ? AdsAll.Instance.FirstimeToPlayGame : PlayerPrefs.GetInt(KnownStoreKeys.FirstTimeToPlay, 1) == 1;
 
-    // Ad scheduler's FirstimeToPlayGame = false; written to the store here until the ad services arrive.
-    private static void EndFirstLaunch() => PlayerPrefs.SetInt(KnownStoreKeys.FirstTimeToPlay, 0);
+    private static void EndFirstLaunch()
+    {
+        if (AdsAll.Instance != null) AdsAll.Instance.FirstimeToPlayGame = false;
+        else PlayerPrefs.SetInt(KnownStoreKeys.FirstTimeToPlay, 0);
+    }
 
-    // Ad scheduler: AdsAll.Instance.ShowInterstitialNOWXXXXXXXXXXXXXXXXXXXXXXXXXX().
-    private static void ShowInterstitialNow() { }
+    private static void ShowInterstitialNow() => AdsAll.Instance?.ShowInterstitialNOWXXXXXXXXXXXXXXXXXXXXXXXXXX();
 
-    // House ads: MyAds.GetInstance().HideAll().
-    private static void HideHouseAds() { }
+    private static void HideHouseAds() => MyAds.GetInstance()?.HideAll();
 }

@@ -2,6 +2,8 @@ using System.Collections;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
+using Kivora.Game.Ads;
+using Kivora.Game.Promo;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.App;
@@ -63,8 +65,8 @@ public sealed class MainAll : Behaviour
         DeploymentSettings.Current.StoreAddress.TrimEnd('/') + StorePagePath + DeviceInfo.PackageIdentifier;
 
     // House ads arrive with the ad services: MyAds.GetInstance().Show(MyAds._SHOW_MIDLE_RIGHT).
-    private static void ShowHouseAdMiddleRight() { }
+    private static void ShowHouseAdMiddleRight() => MyAds.GetInstance()?.Show(MyAds._SHOW_MIDLE_RIGHT);
 
     // House ads arrive with the ad services: MyAds.GetInstance().HideAll().
-    private static void HideHouseAds() { }
+    private static void HideHouseAds() => MyAds.GetInstance()?.HideAll();
 }

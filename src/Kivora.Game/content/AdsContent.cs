@@ -2,6 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
+using Kivora.Game.App;
 using Kivora.Game.Promo;
 using Microsoft.Xna.Framework;
 
@@ -66,8 +67,7 @@ public static class AdsContent
         BuildHouseInterstitial(offer);
     }
 
-    // Until the app's persistence marker component is merged, the engine call does what it does.
-    private static void Persist(GameObject root) => Component.DontDestroyOnLoad(root);
+    private static void Persist(GameObject root) => root.AddComponent<DontDestroyOnload>();
 
     private static MyAds BuildHouseAds()
     {

@@ -3,6 +3,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.UI;
 using Kivora.Game.App;
 using Kivora.Game.Content.Art;
+using Kivora.Game.Ads;
 using Kivora.Game.Promo;
 using Microsoft.Xna.Framework;
 
@@ -109,8 +110,7 @@ public static class SplashSceneBuilder
     private static void BuildServices()
     {
         var services = UiKit.Canvas("Services", ServicesSortingOrder);
-        // Survives every scene load; the persistence marker component takes this over when it lands.
-        Component.DontDestroyOnLoad(services);
+        services.AddComponent<DontDestroyOnload>();
 
         var prompt = UiKit.Group(services, "RatePrompt", Vector2.Zero, new Vector2(720f, 1440f));
         var rate = prompt.AddComponent<MyRate>();
@@ -133,5 +133,5 @@ public static class SplashSceneBuilder
 
     // The ad scheduler, the ad-network adapter, the house-ads manager and the full-screen house ad are placed
     // here, before the splash starts, with the persistence marker on their objects.
-    private static void AddAdServices() { }
+    private static void AddAdServices() => AdsContent.BuildServices(GameEngine.Current.SceneManager.ActiveScene);
 }

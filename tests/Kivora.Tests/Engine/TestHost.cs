@@ -22,6 +22,7 @@ internal static class TestHost
         public LogCapture()
         {
             _oldWriter = Log.Writer;
+            Log.Enabled = true;
             Log.Writer = TextWriter.Null;
             Log.LineWritten += OnLine;
         }

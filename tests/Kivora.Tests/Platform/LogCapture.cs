@@ -6,11 +6,15 @@ namespace Kivora.Tests.Platform;
 public sealed class LogCapture : IDisposable
 {
     private readonly TextWriter _writer;
+    private readonly bool _wasEnabled;
     private readonly List<string> _lines = new();
 
     public LogCapture()
     {
         _writer = Log.Writer;
+        // The ad scheduler switches information lines off for the process; a capture wants them.
+        _wasEnabled = Log.Enabled;
+        Log.Enabled = true;
         Log.Writer = TextWriter.Null;
         Log.LineWritten += OnLine;
     }
@@ -26,6 +30,7 @@ public sealed class LogCapture : IDisposable
     {
         Log.LineWritten -= OnLine;
         Log.Writer = _writer;
+        Log.Enabled = _wasEnabled;
     }
 
     private void OnLine(string line)

@@ -15,7 +15,11 @@ public class CatalogueHttpTests : IDisposable
     private readonly List<string> _log = new();
     private MyAds _ads;
 
-    public CatalogueHttpTests() => Log.LineWritten += OnLine;
+    public CatalogueHttpTests()
+    {
+        Log.Enabled = true;
+        Log.LineWritten += OnLine;
+    }
 
     public void Dispose()
     {
