@@ -165,13 +165,26 @@ public static class MainSceneBuilder
         bsr.sprite = RunArt.Thunder;
         bsr.sortingOrder = 32;
 
+        // The second child: a lightning flash over the orb when power-up mode starts; it hides itself.
+        var thunder = new GameObject("Thunder");
+        thunder.Transform.SetParent(slider.Transform, false);
+        thunder.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+        var tsr = thunder.AddComponent<SpriteRenderer>();
+        tsr.sprite = RunArt.Thunder;
+        tsr.color = new Color(255, 240, 160);
+        tsr.sortingOrder = 33;
+        var hide = thunder.AddComponent<PowerSliderBehaviour>();
+        var call = thunder.AddComponent<DelayedCall>();
+        call.target = hide;
+        call.method = "HideThunder";
+        call.delay = 0.6f;
         var spark = new GameObject("Spark");
-        spark.Transform.SetParent(slider.Transform, false);
-        spark.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        spark.Transform.SetParent(thunder.Transform, false);
+        spark.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         var ssr = spark.AddComponent<SpriteRenderer>();
         ssr.sprite = RunArt.Rays;
         ssr.sortingOrder = 29;
         spark.AddComponent<Rotate>().speed = 4f;
-        spark.SetActive(false);
+        thunder.SetActive(false);
     }
 }
