@@ -31,7 +31,14 @@ public sealed class Looogo : Behaviour
         var popup = GameObject.Find("PopupPrivacyPolicy");
         if (popup != null) popup.SetActive(IsFirstLaunch());
         else Log.Warn("splash: there is no active PopupPrivacyPolicy to show or hide");
-        CoutToPlayGame = CoutToPlayGame + 1;
+        int launches = CoutToPlayGame;
+        if (launches < 0)
+        {
+            Log.Warn("saved launch count " + launches.ToString(CultureInfo.InvariantCulture) + " is negative; counting from 0");
+            launches = 0;
+        }
+        // Held at the top: a wrapped count would go negative.
+        CoutToPlayGame = launches == int.MaxValue ? launches : launches + 1;
         Analytics.LogEvent("PLayGame", "Count", CoutToPlayGame.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -171,7 +171,7 @@ public sealed class BirdManager2 : Behaviour
         {
             once = false;
             PlayerPrefs.SetString("kivora_deadpos", "0");
-            PlayerPrefs.SetInt("kivora_levelno", PlayerPrefs.GetInt("kivora_levelno") + 1);
+            PlayerPrefs.SetInt("kivora_levelno", ProgressKeys.AddCapped(ProgressKeys.LevelOf(PlayerPrefs.GetInt("kivora_levelno")), 1));
             RunStats.Wins++;
             StartCoroutine(uihandler.GoToNextLevel(home.Transform.Position.X));
         }

@@ -67,6 +67,15 @@ public static class ProgressKeys
         }
     }
 
+    /// <summary>
+    /// The level a saved "kivora_levelno" stands for. Below 1 (a broken value, or text, which reads as 0) it is
+    /// level 1, so the level labels, the points per segment and the next level's number stay sane.
+    /// </summary>
+    public static int LevelOf(int saved) => saved < 1 ? 1 : saved;
+
+    /// <summary>a + b for counters (score, coins, levels), held at int.MaxValue instead of wrapping to a negative.</summary>
+    public static int AddCapped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     /// <summary>The type of a progress key; null for any other key.</summary>
     public static PreferenceKind? KindOf(string key)
     {

@@ -62,12 +62,14 @@ public sealed class UIHandler : Behaviour
 
     protected override void Start()
     {
-        int carried = PlayerPrefs.GetInt("kivora_tmpscore");
+        int carried = ReadCounter("kivora_tmpscore", "carried score");
         scoretxt.text = carried != 0 ? Format(carried) : "0";
-        int n = PlayerPrefs.GetInt("kivora_levelno");
+        int saved = PlayerPrefs.GetInt("kivora_levelno");
+        int n = ProgressKeys.LevelOf(saved);
+        if (n != saved) Log.Warn("saved level number " + saved + " is not a level; this run plays level " + n);
         l = n;
         bonus = n;
-        startxt.text = Format(PlayerPrefs.GetInt("kivora_coin"));
+        startxt.text = Format(ReadCounter("kivora_coin", "coin count"));
         lefttxt.text = Format(n);
         righttxt.text = Format(n + 1);
         ass = GetComponent<AudioSource>();
@@ -99,7 +101,7 @@ public sealed class UIHandler : Behaviour
 
     private void AddPoints(int points)
     {
-        int s = ReadNumber(scoretxt) + points;
+        int s = ProgressKeys.AddCapped(ReadNumber(scoretxt), points);
         if (PlayerPrefs.GetInt("kivora_best") < s)
         {
             PlayerPrefs.SetInt("kivora_best", s);
@@ -111,7 +113,7 @@ public sealed class UIHandler : Behaviour
 
     public void SetStarScore()
     {
-        int c = ReadNumber(startxt) + 1;
+        int c = ProgressKeys.AddCapped(ReadNumber(startxt), 1);
         PlayerPrefs.SetInt("kivora_coin", c);
         startxt.text = Format(c);
     }
@@ -257,6 +259,15 @@ public sealed class UIHandler : Behaviour
     {
         if (label != null && int.TryParse(label.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
         Log.Warn("run screen: '" + label?.text + "' is not a number; counting from 0");
+        return 0;
+    }
+
+    /// <summary>A saved score or coin count; a negative one (no writer stores one) counts from 0.</summary>
+    private static int ReadCounter(string key, string what)
+    {
+        int v = PlayerPrefs.GetInt(key);
+        if (v >= 0) return v;
+        Log.Warn("saved " + what + " " + Format(v) + " is negative; this run counts from 0");
         return 0;
     }
 
