@@ -1,8 +1,12 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
+using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Engine.Platform.AdSdk;
 using Kivora.Game.App;
+using Kivora.Game.Bot;
+using Kivora.Game.Content;
 using Kivora.Game.Promo;
 using Kivora.Game.Screens;
 using Kivora.Tests.Platform;
@@ -102,6 +106,46 @@ public class BadSavedValuesTests
             if (failure != null) failures.Add(cases[i] + ": " + failure);
         });
         Assert.True(failures.IsEmpty, failures.Count + " of " + cases.Count + " cases failed:\n" + string.Join("\n", failures.OrderBy(f => f, StringComparer.Ordinal)));
+    }
+
+    /// <summary>
+    /// The keys the run adds to or rewrites, judged at every single write during play (the launches above see only
+    /// what is left at the end, after later writes may have covered a bad one).
+    /// </summary>
+    [Theory]
+    [InlineData(ProgressKeys.LevelNo, -10)]
+    [InlineData(ProgressKeys.LevelNo, int.MaxValue)]
+    [InlineData(ProgressKeys.LevelNo, "abc")]
+    [InlineData(ProgressKeys.TmpScore, -5)]
+    [InlineData(ProgressKeys.TmpScore, int.MaxValue)]
+    [InlineData(ProgressKeys.Best, int.MinValue)]
+    [InlineData(ProgressKeys.Coin, -100)]
+    [InlineData(ProgressKeys.Coin, int.MaxValue)]
+    [InlineData(ProgressKeys.DeadPos, "x,y")]
+    [InlineData(KnownStoreKeys.LaunchCount, int.MaxValue)]
+    [InlineData(KnownStoreKeys.LaunchCount, -5)]
+    public void EveryWriteDuringPlayIsValid(string key, object planted)
+    {
+        using var app = new Kivora.Tests.App.AppFixture();
+        using var kit = new Kivora.Tests.Ads.AdsTestKit();
+        var store = new CheckingStore();
+        if (planted is int i) store.Inner.SetInt(key, i);
+        else store.Inner.SetString(key, (string)planted);
+        PlayerPrefs.Store = store;
+        RunStats.Reset();
+
+        var host = new HeadlessHost();
+        GameScenes.Register(host.Engine.SceneManager);
+        host.Engine.SceneManager.SceneLoaded += _ => PlayerPrefs.Checkpoint();
+        AdSdkSystem.Register(host.Engine);
+        AutoplayBot.Attach(host, 7);
+        host.Engine.LoadFirstScene(0);
+        host.Step(Frames);
+
+        Assert.Equal(0, host.Engine.ExceptionCount);
+        Assert.True(RunStats.Wins >= 1 && RunStats.EggsLaid > 0, "the bot did not play a level through: " + RunStats.Runs + " runs, " + RunStats.Wins + " wins");
+        Assert.Empty(store.BadWrites);
+        host.Engine.Shutdown();
     }
 
     private static string Run(Case c, int index, string catalogueAddress)
