@@ -85,14 +85,18 @@ public sealed class UIHandlerHome : Behaviour
     {
         if (charunlockcode.Length < charbtn.Length)
         {
-            string stored = PlayerPrefs.GetString(ProgressKeys.CharUnlock);
-            var sb = new StringBuilder(stored);
-            for (int i = charunlockcode.Length; i < charbtn.Length; i++)
+            // The entries kept are written as this screen reads them: 1 unlocked, anything else (a broken
+            // entry too) locked, so a damaged list is not saved again with its damage.
+            var sb = new StringBuilder(charbtn.Length * 2);
+            bool rewritten = false;
+            for (int i = 0; i < charbtn.Length; i++)
             {
-                // An empty list gets its first entry without a separator.
                 if (sb.Length > 0) sb.Append(',');
-                sb.Append('0');
+                bool unlocked = i < charunlockcode.Length && IsUnlockedEntry(charunlockcode[i]);
+                if (i < charunlockcode.Length && charunlockcode[i] != (unlocked ? "1" : "0")) rewritten = true;
+                sb.Append(unlocked ? '1' : '0');
             }
+            if (rewritten) Log.Warn("unlock list \"" + PlayerPrefs.GetString(ProgressKeys.CharUnlock) + "\" has entries other than 0 and 1; saved as locked");
             PlayerPrefs.SetString(ProgressKeys.CharUnlock, sb.ToString());
             ReadUnlockList();
         }
@@ -193,6 +197,9 @@ public sealed class UIHandlerHome : Behaviour
     }
 
     public void HideThemeMenu() => SetShown(thememenu, false);
+
+    private static bool IsUnlockedEntry(string entry) =>
+        int.TryParse(entry, NumberStyles.Integer, CultureInfo.InvariantCulture, out int state) && state == 1;
 
     private void ReadUnlockList()
     {

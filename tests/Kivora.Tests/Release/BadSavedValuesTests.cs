@@ -148,6 +148,56 @@ public class BadSavedValuesTests
         host.Engine.Shutdown();
     }
 
+    /// <summary>
+    /// The home layer in the game scene (where the scene builder will place it) over bad values of the keys it
+    /// reads: its menus and switches are used, then the bot plays; every write is judged as it happens.
+    /// </summary>
+    [Theory]
+    [InlineData(ProgressKeys.SelectedChar, 99)]
+    [InlineData(ProgressKeys.SelectedChar, -1)]
+    [InlineData(ProgressKeys.SelectedTheme, 7)]
+    [InlineData(ProgressKeys.SelectedTheme, -3)]
+    [InlineData(ProgressKeys.UnlockTheme, 7)]
+    [InlineData(ProgressKeys.UnlockTheme, -3)]
+    [InlineData(ProgressKeys.Coin, -100)]
+    [InlineData(ProgressKeys.Coin, int.MaxValue)]
+    [InlineData(ProgressKeys.CharUnlock, "1,0,1")]
+    [InlineData(ProgressKeys.CharUnlock, "")]
+    [InlineData(ProgressKeys.CharUnlock, "a,b,c")]
+    [InlineData(ProgressKeys.CharUnlock, "-1,1,2")]
+    [InlineData(ProgressKeys.CharUnlock, 5)]
+    [InlineData(ProgressKeys.CharUnlock, "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1")]
+    [InlineData(ProgressKeys.Notify, 2)]
+    [InlineData(ProgressKeys.IsMusic, 5)]
+    [InlineData(ProgressKeys.IsMusic, "x")]
+    public void TheHomeScreensMenusAndSwitchesWriteValidValues(string key, object planted)
+    {
+        using var f = new Kivora.Tests.App.AppFixture();
+        var store = new CheckingStore();
+        if (planted is int i) store.Inner.SetInt(key, i);
+        else store.Inner.SetString(key, (string)planted);
+        // Coins for the theme offer, unless the coins are the case.
+        if (key != ProgressKeys.Coin) store.Inner.SetInt(ProgressKeys.Coin, 2000);
+        PlayerPrefs.Store = store;
+        RunStats.Reset();
+        var host = f.Launch(scene => { MainSceneBuilder.Build(scene); HomeScreenContent.Build(scene, GameObject.Find("CoinText")); }, firstScene: 1);
+        host.Step(2);
+        var home = GameObject.Find("UIHandlerHome").GetComponent<UIHandlerHome>();
+        foreach (var button in new[] { "Characters", "Themes", "Music", "Vibrate" })
+        {
+            Kivora.Tests.App.AppFixture.Click(host, button);
+            host.Step(2);
+            home.HideCharMenu();
+            home.HideThemeMenu();
+            host.Step();
+        }
+        AutoplayBot.Attach(host, 7);
+        host.Step(2400);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+        Assert.True(RunStats.EggsLaid > 0, "the bot did not play");
+        Assert.Empty(store.BadWrites);
+    }
+
     private static string Run(Case c, int index, string catalogueAddress)
     {
         using var data = new TempFolder();
