@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string ScreenshotPath;
     public string ReportPath;
     public bool Autoplay;
+    public bool ChaosTaps;
     public bool Demo;
     public bool PixelFont;
     public bool Help;
@@ -41,8 +42,10 @@ options:
   --frames N          quit after N frames
   --screenshot PATH   save the last frame as PNG (window mode)
   --report PATH       at exit, write a JSON summary (frames, simulated_seconds, wall_ms, exceptions,
-                      runs, deaths, wins, eggs_laid, keys)
+                      runs, deaths, wins, eggs_laid, chaos_taps, keys; headless also managed_heap_mb_quarters
+                      and working_set_mb_quarters: memory at the end of each quarter of the frames)
   --autoplay          a bot plays, through the same input a player has
+  --chaos-taps        random extra taps anywhere on the screen, about one every 1.5 s of game time (soak tests)
   --set NAME=VALUE    override one deployment setting for this process (see settings.json)
   --demo              the engine's demo scene instead of the game (window check)
   --pixel-font        draw text with the built-in pixel font instead of a system font
@@ -93,6 +96,7 @@ exit codes: 0 ok, 1 a command failed, 2 bad usage or no display";
                 case "--screenshot": c.ScreenshotPath = Next(); break;
                 case "--report": c.ReportPath = Next(); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--chaos-taps": c.ChaosTaps = true; break;
                 case "--demo": c.Demo = true; break;
                 case "--pixel-font": c.PixelFont = true; break;
                 case "--set":

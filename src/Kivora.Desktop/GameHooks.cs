@@ -3,11 +3,12 @@ using Kivora.Game.Bot;
 
 namespace Kivora.Desktop;
 
-/// <summary>What the host adds around the engine for a run: the autoplay bot and the report's counters.</summary>
+/// <summary>What the host adds around the engine for a run: the autoplay bot, chaos taps and the report's counters.</summary>
 public sealed class GameHooks
 {
     private readonly CommandLine _options;
     private AutoplayBot _bot;
+    private ChaosTaps _chaos;
 
     private GameHooks(CommandLine options) => _options = options;
 
@@ -17,10 +18,16 @@ public sealed class GameHooks
     {
         RunStats.Reset();
         if (_options.Autoplay) _bot = new AutoplayBot(_options.Seed ?? 1);
+        // A source of its own, apart from the seed's, so that the bot's run is the same with or without taps.
+        if (_options.ChaosTaps) _chaos = new ChaosTaps((_options.Seed ?? 1) ^ 0x5EED);
     }
 
-    /// <summary>Before every engine step: the bot acts through the same input a player has.</summary>
-    public void BeforeStep(GameEngine engine) => _bot?.BeforeFrame();
+    /// <summary>Before every engine step: the bot and the chaos taps act through the same input a player has.</summary>
+    public void BeforeStep(GameEngine engine)
+    {
+        _bot?.BeforeFrame();
+        _chaos?.BeforeFrame();
+    }
 
     public IReadOnlyDictionary<string, long> Counters() => new Dictionary<string, long>
     {
@@ -28,5 +35,6 @@ public sealed class GameHooks
         ["deaths"] = RunStats.Deaths,
         ["wins"] = RunStats.Wins,
         ["eggs_laid"] = RunStats.EggsLaid,
+        ["chaos_taps"] = _chaos?.Taps ?? 0,
     };
 }

@@ -17,14 +17,17 @@ public static class HeadlessMode
         hooks.Attach(engine);
         setup.Install(engine);
         int frames = options.Frames ?? DefaultFrames;
+        var memory = new MemoryQuarters(frames);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             hooks.BeforeStep(engine);
             engine.Step(GameEngine.FixedStep);
+            memory.AfterFrame(i + 1);
         }
         sw.Stop();
-        if (options.ReportPath != null) RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters());
+        if (options.ReportPath != null)
+            RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), memory.Series());
         Log.Info("headless run: " + frames + " frames in " + sw.ElapsedMilliseconds + " ms, " + engine.ExceptionCount + " exceptions");
         engine.Shutdown();
         return 0;

@@ -9,7 +9,9 @@ namespace Kivora.Desktop;
 /// <summary>The JSON summary written at exit with --report. Field names are read by our checks: keep them.</summary>
 public static class RunReport
 {
-    public static void Write(string path, GameEngine engine, double wallMs, IReadOnlyDictionary<string, long> counters)
+    /// <summary><paramref name="series"/>: named lists of figures (memory per quarter of a headless run), or null.</summary>
+    public static void Write(string path, GameEngine engine, double wallMs, IReadOnlyDictionary<string, long> counters,
+        IReadOnlyDictionary<string, double[]> series = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -21,6 +23,13 @@ public static class RunReport
             w.WriteNumber("exceptions", engine.ExceptionCount);
             if (counters != null)
                 foreach (var kv in counters) w.WriteNumber(kv.Key, kv.Value);
+            if (series != null)
+                foreach (var kv in series)
+                {
+                    w.WriteStartArray(kv.Key);
+                    foreach (double v in kv.Value) w.WriteNumberValue(Math.Round(v, 2));
+                    w.WriteEndArray();
+                }
             w.WriteStartObject("keys");
             var store = PlayerPrefs.Store;
             foreach (var key in store.Keys())

@@ -12,4 +12,6 @@ public sealed class EngineClock
     internal bool InFixedStep;
     internal bool InFrame;
     internal float FrameDeltaTime;
+    // The sums behind Time and RealTime: a float sum of 1/60 s steps drifts by about 0.25 % after two hours of play.
+    internal double TimeSum, RealTimeSum;
 }

@@ -106,8 +106,10 @@ public sealed class GameEngine
         clock.UnscaledDeltaTime = capped;
         clock.DeltaTime = capped * clock.TimeScale;
         clock.FrameDeltaTime = clock.DeltaTime;
-        clock.Time += clock.DeltaTime;
-        clock.RealTime += realDeltaSeconds;
+        clock.TimeSum += clock.DeltaTime;
+        clock.RealTimeSum += realDeltaSeconds;
+        clock.Time = (float)clock.TimeSum;
+        clock.RealTime = (float)clock.RealTimeSum;
 
         Input.Latch();
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeforeFrame());
