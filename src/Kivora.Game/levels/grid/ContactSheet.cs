@@ -79,7 +79,7 @@ public sealed class ContactSheet
         int bandH = LabelHeight + (segTop + segBelow + 1) * s + Margin;
         int segRows = (segments.Count + perRow - 1) / perRow;
 
-        int legendH = 2 * (LabelHeight + 4) + Margin;
+        int legendH = 3 * (LabelHeight + 4) + Margin;
         int startH = LabelHeight + (catalog.StartLand.TopRow + 1 - catalog.StartLand.BottomRow) * s + Margin;
         int levelsH = 0;
         foreach (LevelGrid g in levels) levelsH += LabelHeight + (g.TopRow + 1 - g.BottomRow) * s + Margin;
@@ -103,7 +103,7 @@ public sealed class ContactSheet
         {
             var (index, g) = segments[k];
             int bx = Margin + (k % perRow) * slotW, by = y + (k / perRow) * bandH;
-            SolverResult plan = DrawPlans ? LevelSolver.SolveSegment(g, SolverStart.Fresh) : null;
+            SolverResult plan = DrawPlans ? LevelSolver.SolveSegment(g, SolverStart.Fresh, relax: true) : null;
             DrawLabel(tex, index.ToString("00", CultureInfo.InvariantCulture), g, plan, bx, by);
             DrawGrid(tex, g, bx + LabelWidth, by + LabelHeight - 4, segTop, plan);
         }
@@ -116,7 +116,7 @@ public sealed class ContactSheet
             for (int i = 0; i < levels.Count; i++)
             {
                 LevelGrid g = levels[i];
-                SolverResult plan = DrawPlans ? LevelSolver.SolveLevel(g) : null;
+                SolverResult plan = DrawPlans ? LevelSolver.SolveLevel(g, relax: true) : null;
                 DrawLabel(tex, "L" + (i + 1).ToString(CultureInfo.InvariantCulture), g, plan, Margin, y);
                 DrawGrid(tex, g, Margin + LabelWidth, y + LabelHeight - 4, g.TopRow, plan);
                 y += LabelHeight + (g.TopRow + 1 - g.BottomRow) * s + Margin;
@@ -155,7 +155,7 @@ public sealed class ContactSheet
         int s = CellPixels;
         int groundY = y0 + frameTop * s; // pixel row of the top of row 0 ... the ground surface is its top edge
         int PixelY(int row) => groundY + (0 - row) * s; // top pixel of a row's cell (row 0 starts at the ground surface)
-        Fill(tex, x0, PixelY(g.TopRow), g.Width * s, (g.TopRow) * s, Sky);
+        Fill(tex, x0, PixelY(g.TopRow), g.Width * s, (g.TopRow + 1) * s, Sky);
         if (g.BottomRow < 0) Fill(tex, x0, PixelY(-1), g.Width * s, -g.BottomRow * s, Underground);
 
         foreach (GridCell c in g.Cells)

@@ -94,22 +94,23 @@ public sealed class LevelSolver
     public LevelGrid Grid => _grid;
 
     /// <summary>Plays a hand-made level from the start segment to its home marker.</summary>
-    public static SolverResult SolveLevel(LevelGrid grid, SolverSettings settings = null)
+    public static SolverResult SolveLevel(LevelGrid grid, SolverSettings settings = null, bool relax = false)
     {
         var solver = new LevelSolver(grid, settings);
         float goal = grid.HasHome ? grid.HomePos.X + 1f : grid.Width + 0.5f;
-        return solver.Solve(new SolverStart { Name = "level start", X = -4f }, goal, int.MaxValue, int.MaxValue);
+        return solver.Solve(new SolverStart { Name = "level start", X = -4f }, goal, int.MaxValue, int.MaxValue, relax);
     }
 
     /// <summary>Plays a segment from one entry state until the column has passed its right end.</summary>
-    public static SolverResult SolveSegment(LevelGrid grid, SolverStart start, SolverSettings settings = null) =>
-        new LevelSolver(grid, settings).Solve(start, grid.Width + 0.5f, SolverStart.MaxExitEggs, SolverStart.MaxExitEggsInPowerUp);
+    public static SolverResult SolveSegment(LevelGrid grid, SolverStart start, SolverSettings settings = null, bool relax = false) =>
+        new LevelSolver(grid, settings).Solve(start, grid.Width + 0.5f, SolverStart.MaxExitEggs, SolverStart.MaxExitEggsInPowerUp, relax);
 
     /// <summary>
     /// Searches for a plan from <paramref name="start"/> that brings the living column to x ≥ <paramref name="goalX"/>
-    /// with at most the given number of eggs (outside / inside power-up mode).
+    /// with at most the given number of eggs (outside / inside power-up mode). With <paramref name="relax"/>
+    /// every egg of the plan found is then moved as late as the plan still allows (a human's timing; slower).
     /// </summary>
-    public SolverResult Solve(SolverStart start, float goalX, int maxExitEggs, int maxExitEggsInPowerUp)
+    public SolverResult Solve(SolverStart start, float goalX, int maxExitEggs, int maxExitEggsInPowerUp, bool relax = false)
     {
         start ??= SolverStart.Fresh;
         Node first = StartNode(start);
@@ -133,6 +134,7 @@ public sealed class LevelSolver
                 {
                     explored++;
                     Node child = Step(node, option == 1);
+                    if (child != null) child.Attempt = option == 1;
                     if (child == null)
                     {
                         if (node.X >= furthest) { furthest = node.X; furthestReason = _deathReason; }
@@ -141,8 +143,7 @@ public sealed class LevelSolver
                     if (child.X > furthest) { furthest = child.X; furthestReason = "stopped"; }
                     if (child.X >= goalX)
                     {
-                        int limit = child.Clock >= 0f ? maxExitEggsInPowerUp : maxExitEggs;
-                        if (child.EggCount <= limit) winners.Add(child);
+                        if (Finished(child, maxExitEggs, maxExitEggsInPowerUp)) winners.Add(child);
                         else { furthestReason = "too tall at the end (" + child.EggCount + " eggs)"; }
                         continue;
                     }
@@ -175,17 +176,94 @@ public sealed class LevelSolver
 
         Node best = winners[0];
         foreach (Node w in winners)
-            if (w.Stars > best.Stars || (w.Stars == best.Stars && w.Eggs < best.Eggs)) best = w;
-        SolverResult result = Plan(best, explored, furthest, truncated);
+            if (Score(w) > Score(best) || (Score(w) == Score(best) && w.Eggs < best.Eggs)) best = w;
+        var path = new List<Node>();
+        for (Node n = best; n != null; n = n.Parent) path.Add(n);
+        path.Reverse();
+        if (relax) path = Relax(path, goalX, maxExitEggs, maxExitEggsInPowerUp);
+        SolverResult result = Plan(path, explored, furthest, truncated);
         result.PeakStates = peak;
         return result;
     }
 
-    private SolverResult Plan(Node end, int explored, float furthest, bool truncated)
+    // Stars count, "Perfect" contacts count more (the plan should show the bonuses).
+    private static int Score(Node n) => n.Stars + 3 * n.Perfects;
+
+    private static bool Finished(Node n, int maxExitEggs, int maxExitEggsInPowerUp) =>
+        n.EggCount <= (n.Clock >= 0f ? maxExitEggsInPowerUp : maxExitEggs);
+
+    // Moves each laying attempt, last first, as late as the run still wins with the same score.
+    private List<Node> Relax(List<Node> path, float goalX, int maxExitEggs, int maxExitEggsInPowerUp)
     {
-        var path = new List<Node>();
-        for (Node n = end; n != null; n = n.Parent) path.Add(n);
-        path.Reverse();
+        int score = Score(path[^1]);
+        var attempts = new List<int>();
+        for (int i = 1; i < path.Count; i++) if (path[i].Attempt) attempts.Add(i);
+        for (int k = attempts.Count - 1; k >= 0; k--)
+        {
+            int from = attempts[k];
+            int limit = k + 1 < attempts.Count ? attempts[k + 1] - _s.LayFrames : path.Count - 1;
+            int good = 0;
+            List<Node> goodPath = null;
+            // Grow the shift while it works, then narrow the first failure down.
+            int bad = -1;
+            for (int shift = 1; from + shift <= limit; shift *= 2)
+            {
+                List<Node> p = Replay(path, attempts, k, from + shift, goalX, maxExitEggs, maxExitEggsInPowerUp, score);
+                if (p == null) { bad = shift; break; }
+                good = shift;
+                goodPath = p;
+            }
+            if (bad < 0 && from + good < limit)
+            {
+                List<Node> p = Replay(path, attempts, k, limit, goalX, maxExitEggs, maxExitEggsInPowerUp, score);
+                if (p != null) { good = limit - from; goodPath = p; }
+                else bad = limit - from;
+            }
+            while (bad > good + 1)
+            {
+                int mid = (good + bad) / 2;
+                List<Node> p = Replay(path, attempts, k, from + mid, goalX, maxExitEggs, maxExitEggsInPowerUp, score);
+                if (p == null) bad = mid;
+                else { good = mid; goodPath = p; }
+            }
+            if (goodPath != null)
+            {
+                path = goodPath;
+                attempts[k] = from + good;
+            }
+        }
+        return path;
+    }
+
+    // Replays the plan with attempt k moved to frame `to`, from the frame before it; null unless it still wins as well.
+    private List<Node> Replay(List<Node> path, List<int> attempts, int k, int to, float goalX, int maxExitEggs, int maxExitEggsInPowerUp, int score)
+    {
+        int start = attempts[k] - 1;
+        var set = new HashSet<int>();
+        for (int i = k + 1; i < attempts.Count; i++) set.Add(attempts[i]);
+        set.Add(to);
+        var result = new List<Node>(path.Count + 8);
+        for (int i = 0; i <= start; i++) result.Add(path[i]);
+        Node node = path[start];
+        int maxFrames = path.Count + 600;
+        for (int frame = start + 1; frame < maxFrames; frame++)
+        {
+            bool lay = set.Contains(frame);
+            if (lay && node.Since + 1 < _s.LayFrames) return null;
+            Node next = Step(node, lay);
+            if (next == null) return null;
+            next.Attempt = lay;
+            result.Add(next);
+            node = next;
+            if (node.X >= goalX)
+                return Finished(node, maxExitEggs, maxExitEggsInPowerUp) && Score(node) >= score ? result : null;
+        }
+        return null;
+    }
+
+    private SolverResult Plan(List<Node> path, int explored, float furthest, bool truncated)
+    {
+        Node end = path[^1];
         var track = new List<Vector2>(path.Count);
         var eggXs = new List<float>();
         var holds = new List<Vector2>();
@@ -609,7 +687,7 @@ public sealed class LevelSolver
     private sealed class Node
     {
         public Node Parent;
-        public bool Laid;
+        public bool Laid, Attempt;
         public float X, Speed;
         public int Since, Pc, ShotFrames;
         public float Clock = -1f;
@@ -629,6 +707,7 @@ public sealed class LevelSolver
             var n = (Node)MemberwiseClone();
             n.Parent = this;
             n.Laid = false;
+            n.Attempt = false;
             n.EggY = (float[])EggY.Clone();
             n.EggVy = (float[])EggVy.Clone();
             if (PlatX != null) { n.PlatX = (float[])PlatX.Clone(); n.PlatY = (float[])PlatY.Clone(); }
