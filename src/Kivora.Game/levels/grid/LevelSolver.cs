@@ -23,6 +23,7 @@ public sealed class LevelSolver
     private const float PlatformSnap = 0.15f;
     private const float LostBelow = -15f;
     private const int ExtraFramesAfterFirstWin = 90;
+    private const float StarHalfSize = 0.4f;
 
     private readonly LevelGrid _grid;
     private readonly SolverSettings _s;
@@ -559,18 +560,23 @@ public sealed class LevelSolver
         return false;
     }
 
+    // A star counts in the first frame the column overlaps it; a "Perfect" when the bird's front reaches it.
     private void Triggers(Node n, float xPrev)
     {
         float lowest = n.EggCount > 0 ? n.EggY[0] : n.BirdY;
         float top = n.BirdY + _s.BirdTop;
-        for (int i = 0; i < _stars.Length; i++)
+        float frontPrev = xPrev + _s.HalfWidth, front = n.X + _s.HalfWidth, back = n.X - _s.HalfWidth;
+        for (int i = 0; i < _stars.Length && i < 64; i++)
         {
             Vector2 st = _stars[i];
-            if (st.X > n.X) break;
-            if (st.X <= xPrev) continue;
-            if (st.Y + 0.4f > lowest && st.Y - 0.4f < top) n.Stars++;
+            if (st.X - StarHalfSize > front) break;
+            if (st.X + StarHalfSize < back || (n.StarMask & (1UL << i)) != 0) continue;
+            if (st.Y + StarHalfSize > lowest && st.Y - StarHalfSize < top)
+            {
+                n.Stars++;
+                n.StarMask |= 1UL << i;
+            }
         }
-        float frontPrev = xPrev + _s.HalfWidth, front = n.X + _s.HalfWidth;
         for (int i = 0; i < _perfects.Length; i++)
         {
             Vector2 pf = _perfects[i];
@@ -698,6 +704,7 @@ public sealed class LevelSolver
         public int[] Blasted;
         public float[] PlatX, PlatY;
         public int Stars, Perfects, PowerUps, Eggs;
+        public ulong StarMask;
         private ulong _knockMask;
 
         public int EggCount => EggY.Length;
