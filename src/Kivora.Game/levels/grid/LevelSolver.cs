@@ -349,6 +349,7 @@ public sealed class LevelSolver
         if (!Contacts(n)) return null;
         Triggers(n, xPrev);
         ForgetBlastsBehind(n);
+        ForgetPlatformsBehind(n);
         return n;
     }
 
@@ -365,6 +366,14 @@ public sealed class LevelSolver
         int k = 0;
         foreach (int id in n.Blasted) if (_rightEdge[id] > behind) kept[k++] = id;
         n.Blasted = kept;
+    }
+
+    // A platform wholly behind the column, wherever it stopped, is set to its target so equal futures merge.
+    private void ForgetPlatformsBehind(Node n)
+    {
+        float behind = n.X - _s.HalfWidth - 0.5f;
+        for (int i = 0; i < _platforms.Length; i++)
+            if (_platforms[i].RightmostX < behind) { n.PlatX[i] = _platforms[i].TargetX; n.PlatY[i] = _platforms[i].TargetY; }
     }
 
     private Node Dead(string reason)
@@ -683,9 +692,12 @@ public sealed class LevelSolver
                 boxes.Add(new Box(o.X - 0.5f, o.X + 0.5f, o.Y - 0.5f, o.Y + 0.5f, p.Kind, id++));
             }
             Boxes = boxes.ToArray();
+            float right = float.MinValue;
+            foreach (Box b in Boxes) right = Math.Max(right, b.X1);
+            RightmostX = right + Math.Max(StartX, TargetX);
         }
 
-        public readonly float StartX, StartY, TargetX, TargetY, Speed, Trigger, TriggerY;
+        public readonly float StartX, StartY, TargetX, TargetY, Speed, Trigger, TriggerY, RightmostX;
         public readonly int Type;
         public readonly Box[] Boxes;
     }
