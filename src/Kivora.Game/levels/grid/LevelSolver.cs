@@ -114,7 +114,7 @@ public sealed class LevelSolver
     public SolverResult Solve(SolverStart start, float goalX, int maxExitEggs, int maxExitEggsInPowerUp, bool relax = false)
     {
         start ??= SolverStart.Fresh;
-        SolverNode first = StartSolverNode(start);
+        SolverNode first = StartNode(start);
         var layer = new List<SolverNode> { first };
         var next = new Dictionary<ulong, SolverNode>();
         var winners = new List<SolverNode>();
@@ -288,7 +288,7 @@ public sealed class LevelSolver
         };
     }
 
-    private SolverNode StartSolverNode(SolverStart start)
+    private SolverNode StartNode(SolverStart start)
     {
         var n = new SolverNode
         {
