@@ -19,7 +19,6 @@ public static class MainSceneBuilder
 
     public static void Build(Scene scene)
     {
-        new GameObject("ProgressDefaults").AddComponent<ProgressDefaultsStandIn>();
         var pool = new GameObject("RunPool").AddComponent<RunPool>();
         new GameObject("Parent");
 
@@ -82,6 +81,10 @@ public static class MainSceneBuilder
         pool.Prewarm(templates.Bullet, 12);
         pool.Prewarm(templates.BonusText, 4);
         pool.Prewarm(burstStar, 16);
+
+        // The home screen layer over the level; it shares the run screen's coin counter so purchases and stars
+        // write one running value.
+        HomeScreenContent.Build(scene, ui.startxt.GameObject);
     }
 
     private static Camera BuildCamera(GameObject manager, out GameObject vignette, out GameObject haptic)
@@ -91,7 +94,9 @@ public static class MainSceneBuilder
         cameraObj.Transform.LocalPosition = CameraOffset;
         var camera = cameraObj.AddComponent<Camera>();
         camera.orthographicSize = 10f;
-        cameraObj.AddComponent<ViewportFraming>();
+        // The game's framing runs once per load; the letterbox also follows a window resized mid-run.
+        cameraObj.AddComponent<LetterboxCamera>();
+        cameraObj.AddComponent<HeroCam>();
         var glow = cameraObj.AddComponent<GlowEffect>();
         glow.enabled = false;
         var pulse = cameraObj.AddComponent<Animator>();

@@ -6,7 +6,10 @@ using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Bot;
+using Kivora.Game.Ads;
+using Kivora.Game.App;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Promo;
 
 namespace Kivora.Game.Screens;
 
@@ -228,25 +231,14 @@ public sealed class UIHandler : Behaviour
         return theme;
     }
 
-    // The advertising work hooks the ad scheduler's paced full-screen ad in here; it returns at once.
-    private void RequestFullScreenAd()
-    {
-    }
+    // The ad scheduler decides whether a paced full-screen ad shows; the call returns at once.
+    private static void RequestFullScreenAd() => AdsAll.Instance?.ShowInterstitial();
 
-    // The sound manager's background track 0 starts here once it exists.
-    private void PlayRunMusic()
-    {
-    }
+    private static void PlayRunMusic() => Sound.Instance?.PlaySoundBG(0);
 
-    // The sound manager stops every background track here once it exists.
-    private void StopAllMusic()
-    {
-    }
+    private static void StopAllMusic() => Sound.Instance?.SoundBGALLStop();
 
-    // The house-ads manager hides its placements here once it exists.
-    private void HideHouseAds()
-    {
-    }
+    private static void HideHouseAds() => MyAds.GetInstance()?.HideAll();
 
     private static void ReloadScene()
     {

@@ -26,11 +26,20 @@ public sealed class AppFixture : IDisposable
     {
         PlayerPrefs.Store = Store;
         DeploymentSettings.ResetForTests();
+        // The app's own flows, with no network ad filling in at the splash to take the clicks.
+        DeploymentSettings.Current.AdNetworkOffline = true;
         UrlOpener.Current = Links;
         Analytics.Current = Events;
         NetworkReachability.Current = Network;
         DeviceInfo.Current = Device;
         MyRate.instance = null;
+        // Services of an earlier test's engine must not act in this one (a house ad would freeze its clock).
+        Kivora.Game.Ads.AdsAll.Instance = null;
+        Kivora.Game.Ads.AdsAdmob.Instance = null;
+        Kivora.Game.Promo.InterMyAds._current = null;
+        Kivora.Game.Promo.MyAds.instance = null;
+        Kivora.Game.Promo.RemoveAdsByInstallGame._current = null;
+        Kivora.Engine.Platform.AdSdk.SimulatedAdNetwork.ResetForTests();
         Rate.instance = null;
         Sound.Instance = null;
         MainAll._isVibrate = true;

@@ -88,7 +88,9 @@ public class RatePromptTests
         Assert.Equal("Thank for yout Rate on Store!", MyTipView.Showing);
         Assert.Empty(f.Links.Opened);
 
+        // Half a second, plus a frame for the rounding of the summed frame times.
         host.StepSeconds(0.5f);
+        host.Step();
         Assert.Equal(new[] { "Show", "Click", "GoStore" }, f.EventsNamed("Rate").Select(e => e.Value));
         Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.kivora.test" }, f.Links.Opened);
         Assert.False(Visible(prompt));
