@@ -149,7 +149,7 @@ public class BadSavedValuesTests
     }
 
     /// <summary>
-    /// The home layer in the game scene (where the scene builder will place it) over bad values of the keys it
+    /// The home layer of the game scene over bad values of the keys it
     /// reads: its menus and switches are used, then the bot plays; every write is judged as it happens.
     /// </summary>
     [Theory]
@@ -180,7 +180,7 @@ public class BadSavedValuesTests
         if (key != ProgressKeys.Coin) store.Inner.SetInt(ProgressKeys.Coin, 2000);
         PlayerPrefs.Store = store;
         RunStats.Reset();
-        var host = f.Launch(scene => { MainSceneBuilder.Build(scene); HomeScreenContent.Build(scene, GameObject.Find("CoinText")); }, firstScene: 1);
+        var host = f.Launch(MainSceneBuilder.Build, firstScene: 1);
         host.Step(2);
         var home = GameObject.Find("UIHandlerHome").GetComponent<UIHandlerHome>();
         foreach (var button in new[] { "Characters", "Themes", "Music", "Vibrate" })
