@@ -235,7 +235,8 @@ public class BlocksBulletsStarsTests
 
         Assert.True(f.Manager.IsPowerActive());
         Assert.Equal(copies, pool.CopiesMade);
-        Assert.InRange(spawns, 18, 22);
+        // A shot when more than 0.1 s has passed: every 6 or 7 frames at 60 Hz, by the rounding of the clock.
+        Assert.InRange(spawns, 16, 22);
         // A reused bullet still gets a new physics fixture when it is switched on (about 1.2 KB in Aether).
         Assert.True(bytes < spawns * 1600L, bytes + " bytes for " + spawns + " spawns in 120 frames");
     }
