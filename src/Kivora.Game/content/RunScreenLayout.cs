@@ -2,6 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Gameplay;
+using Art = Kivora.Game.Content.Art;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
@@ -30,9 +31,9 @@ public static class RunScreenLayout
 
         // Progress bar with the level numbers at its ends.
         var bar = Widget(root, "ProgressBar", new Vector2(0, 545), new Vector2(420, 26));
-        Img(bar, RunArt.BarBack, new Color(0, 0, 0, 110), false);
+        Img(bar, RunArt.ProgressFrame, Color.White, false);
         var fill = Widget(bar.Transform, "Fill", Vector2.Zero, new Vector2(420, 26));
-        var fillImage = Img(fill, RunArt.BarBack, Gold, false);
+        var fillImage = Img(fill, RunArt.ProgressFill, Color.White, false);
         fillImage.fillMethod = ImageFill.Horizontal;
         fillImage.fillAmount = 0f;
         var slider = bar.AddComponent<Slider>();
@@ -147,7 +148,7 @@ public static class RunScreenLayout
         Component target, string method)
     {
         var obj = Widget(parent, name, position, size);
-        Img(obj, RunArt.ButtonFace, color, true);
+        Img(obj, RunArt.ButtonFace(Art.ButtonColor.Green), color, true);
         var button = obj.AddComponent<Button>();
         if (target != null) button.Bind(target, method);
         Label(obj.Transform, "Caption", new Vector2(0, 3), size, caption, size.Y * 0.5f, Color.White);
