@@ -12,18 +12,18 @@ namespace Kivora.Game.Content;
 
 /// <summary>
 /// The home layer of "MainScene": the character and theme menus, the coin count, the two message boxes,
-/// the music and vibration switches and the app-wide buttons. It keeps to a top band (y above
-/// <see cref="TopBandBottom"/>) and a bottom band (y below <see cref="BottomBandTop"/>) of the picture, so the
-/// run screen's start panel has the middle; the two menus open over everything.
+/// the music and vibration switches and the app-wide buttons. The top bar and the row of switches sit above the
+/// run screen's start panel, the two menu buttons just under it: the bird and its column near the bottom left
+/// stay in view, and nothing goes under the ad banner (y below <see cref="RunScreenLayout.BannerTop"/>). The two
+/// menus open over everything.
 /// </summary>
 public static class HomeScreenContent
 {
     public const int SortingOrder = 10;
-    public const float TopBandBottom = 560f;
-    public const float BottomBandTop = -470f;
-
-    private const float BottomRowY = -545f;
-    private const float SwitchRowY = -668f;
+    private const float TopBarY = 640f;
+    private const float SwitchRowY = 515f;
+    private const float MenuRowY = -85f;
+    private const float SwitchSize = 100f;
 
     /// <summary>Characters on the menu: 0, always playable, and the 22 of the unlock list (ids 1 to 22).</summary>
     public const int CharacterCount = AppArt.CharacterCount;
@@ -60,7 +60,7 @@ public static class HomeScreenContent
 
     private static GameObject BuildCoinCount(GameObject root)
     {
-        var box = UiKit.Image(root, "HomeCoins", new Vector2(220f, 640f), new Vector2(230f, 84f), AppArt.Panel, Color.White, false).GameObject;
+        var box = UiKit.Image(root, "HomeCoins", new Vector2(220f, TopBarY), new Vector2(230f, 84f), AppArt.Panel, Color.White, false).GameObject;
         UiKit.Image(box, "Icon", new Vector2(-74f, 0f), new Vector2(64f, 64f), AppArt.Coin, Color.White, false);
         UiKit.Label(box, "Count", new Vector2(28f, 0f), new Vector2(150f, 64f),
             PlayerPrefs.GetInt(ProgressKeys.Coin).ToString(CultureInfo.InvariantCulture), 40f, UiKit.Ink);
@@ -69,18 +69,18 @@ public static class HomeScreenContent
 
     private static void BuildTopBar(GameObject root, MainAll mainAll)
     {
-        UiKit.IconButton(root, "BackToMenu", new Vector2(-290f, 640f), 100f, AppArt.Icon(UiIcon.Home), AppArt.Button(ButtonColor.Blue))
+        UiKit.IconButton(root, "BackToMenu", new Vector2(-290f, TopBarY), 100f, AppArt.Icon(UiIcon.Home), AppArt.Button(ButtonColor.Blue))
             .Bind(mainAll, nameof(MainAll.BackMM));
     }
 
     private static void BuildBottomBar(GameObject root, UIHandlerHome home, MainAll mainAll, int selectedChar)
     {
-        var chars = UiKit.Button(root, "Characters", new Vector2(-170f, BottomRowY), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Yellow));
+        var chars = UiKit.Button(root, "Characters", new Vector2(-170f, MenuRowY), new Vector2(320f, 116f), AppArt.Button(ButtonColor.Yellow));
         chars.Bind(home, nameof(UIHandlerHome.ShowCharMenu));
         UiKit.Image(chars.GameObject, "Bird", new Vector2(-105f, 4f), new Vector2(84f, 84f), AppArt.CharacterPortrait(selectedChar), Color.White, false);
         UiKit.Label(chars.GameObject, "Caption", new Vector2(40f, 3f), new Vector2(200f, 70f), "BIRDS", 40f, Color.White);
 
-        var themes = UiKit.Button(root, "Themes", new Vector2(170f, BottomRowY), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Blue));
+        var themes = UiKit.Button(root, "Themes", new Vector2(170f, MenuRowY), new Vector2(320f, 116f), AppArt.Button(ButtonColor.Blue));
         themes.Bind(home, nameof(UIHandlerHome.ShowThemeMenu));
         UiKit.Image(themes.GameObject, "Swatch", new Vector2(-105f, 4f), new Vector2(76f, 76f), AppArt.ThemeSwatch(PlayerPrefs.GetInt(ProgressKeys.SelectedTheme)), Color.White, false);
         UiKit.Label(themes.GameObject, "Caption", new Vector2(40f, 3f), new Vector2(200f, 70f), "THEMES", 40f, Color.White);
@@ -90,20 +90,20 @@ public static class HomeScreenContent
         chars.AddListener(() => home.msgbox.SetActive(false));
         home.thememsgbox = Badge(themes.GameObject, "ThemeOfferBox", "BUY!", ButtonColor.Green);
 
-        // Left of the run screen's help button in the bottom right corner.
-        float[] x = { -300f, -184f, -68f, 48f, 164f };
-        var music = UiKit.IconButton(root, "Music", new Vector2(x[0], SwitchRowY), 96f, AppArt.Icon(UiIcon.Music), AppArt.Button(ButtonColor.Green));
+        // One row under the top bar.
+        float[] x = { -240f, -120f, 0f, 120f, 240f };
+        var music = UiKit.IconButton(root, "Music", new Vector2(x[0], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Music), AppArt.Button(ButtonColor.Green));
         music.Bind(home, nameof(UIHandlerHome.SetMusic));
         home.musicoff = OffIndicator(music.GameObject, UiIcon.MusicOff);
-        var vibrate = UiKit.IconButton(root, "Vibrate", new Vector2(x[1], SwitchRowY), 96f, AppArt.Icon(UiIcon.Vibrate), AppArt.Button(ButtonColor.Green));
+        var vibrate = UiKit.IconButton(root, "Vibrate", new Vector2(x[1], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Vibrate), AppArt.Button(ButtonColor.Green));
         vibrate.Bind(home, nameof(UIHandlerHome.SetVibrate));
         home.vibrateoff = OffIndicator(vibrate.GameObject, UiIcon.VibrateOff);
 
-        UiKit.IconButton(root, "Rate", new Vector2(x[2], SwitchRowY), 96f, AppArt.Icon(UiIcon.Star), AppArt.Button(ButtonColor.Yellow))
+        UiKit.IconButton(root, "Rate", new Vector2(x[2], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Star), AppArt.Button(ButtonColor.Yellow))
             .Bind(mainAll, nameof(MainAll.Rating));
-        UiKit.IconButton(root, "Social", new Vector2(x[3], SwitchRowY), 96f, AppArt.Icon(UiIcon.Share), AppArt.Button(ButtonColor.Blue))
+        UiKit.IconButton(root, "Social", new Vector2(x[3], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Share), AppArt.Button(ButtonColor.Blue))
             .Bind(mainAll, nameof(MainAll.GoToFacebook));
-        UiKit.IconButton(root, "Privacy", new Vector2(x[4], SwitchRowY), 96f, AppArt.Icon(UiIcon.Lock), AppArt.Button(ButtonColor.Grey))
+        UiKit.IconButton(root, "Privacy", new Vector2(x[4], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Lock), AppArt.Button(ButtonColor.Grey))
             .Bind(mainAll, nameof(MainAll.ViewPolicy));
     }
 
@@ -117,8 +117,8 @@ public static class HomeScreenContent
     /// <summary>The switch's off face over its on face; the button under it still takes the press.</summary>
     private static GameObject OffIndicator(GameObject button, UiIcon icon)
     {
-        var off = UiKit.Image(button, "Off", Vector2.Zero, new Vector2(96f, 96f), AppArt.Button(ButtonColor.Red), Color.White, false).GameObject;
-        UiKit.Image(off, "Icon", Vector2.Zero, new Vector2(67f, 67f), AppArt.Icon(icon), Color.White, false);
+        var off = UiKit.Image(button, "Off", Vector2.Zero, new Vector2(SwitchSize, SwitchSize), AppArt.Button(ButtonColor.Red), Color.White, false).GameObject;
+        UiKit.Image(off, "Icon", Vector2.Zero, new Vector2(SwitchSize * 0.7f, SwitchSize * 0.7f), AppArt.Icon(icon), Color.White, false);
         off.SetActive(false);
         return off;
     }

@@ -65,6 +65,8 @@ public static class RunArt
     /// <summary>The thin cover under a ceiling block; a unit square, scaled flat by the block.</summary>
     public static Sprite Cover => Art.CeilingCover(0);
 
+    public static Sprite CeilingCover(int theme) => Art.CeilingCover(theme);
+
     public static Sprite Star => Props.Star;
 
     public static Sprite Bullet => Props.Bullet;
@@ -106,6 +108,8 @@ public static class RunArt
     public static Sprite Panel => Art.Ui.Panel;
 
     public static Sprite Popup => Art.Ui.Popup;
+
+    public static Sprite Card => Art.Ui.Card;
 
     public static Sprite ButtonFace(ButtonColor color) => Art.Ui.Button(color);
 

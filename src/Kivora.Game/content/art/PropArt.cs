@@ -26,7 +26,7 @@ public sealed class PropArt
         Dot = Make("Dot", 16, 16, c => c.FillCircle(8f, 8f, 7f, Color.White));
         SoftCircle = Make("SoftCircle", 64, 64, c => c.FillCircle(32f, 32f, 30f, Paint.Radial(32f, 32f, 30f, Color.White, new Color(255, 255, 255, 0))));
         Glow = Make("Glow", 128, 128, PaintGlow);
-        Vignette = Make("Vignette", 128, 256, c => PaintEdgeGlow(c, new Color(255, 150, 40), new Color(255, 50, 150), 26f, 0.8f));
+        Vignette = Make("Vignette", 128, 256, c => PaintEdgeGlow(c, new Color(255, 150, 40), new Color(255, 50, 150), 15f, 0.7f));
         ShakeFlash = Make("ShakeFlash", 128, 256, c => PaintEdgeGlow(c, Color.White, Color.White, 16f, 0.9f));
         PowerBarFrame = Make("PowerBarFrame", 112, 28, PaintPowerFrame);
         PowerBarFill = Make("PowerBarFill", 112, 28, PaintPowerFill);

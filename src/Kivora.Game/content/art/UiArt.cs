@@ -23,6 +23,7 @@ public sealed class UiArt
     {
         Panel = Make("Ui_Panel", 96, 96, PaintPanel);
         Popup = Make("Ui_Popup", 320, 400, PaintPopup);
+        Card = Make("Ui_Card", 280, 208, PaintCard);
         var colors = Enum.GetValues<ButtonColor>();
         _buttons = new Sprite[colors.Length];
         foreach (ButtonColor b in colors) _buttons[(int)b] = Make("Ui_Button_" + b, 192, 88, c => PaintButton(c, ButtonBase(b)));
@@ -41,6 +42,9 @@ public sealed class UiArt
     /// <summary>A popup card with a header ribbon, 320 × 400 px.</summary>
     public Sprite Popup { get; }
 
+    /// <summary>A wide plain card, 280 × 208 px, for a panel shown at about twice that size (no slicing needed).</summary>
+    public Sprite Card { get; }
+
     /// <summary>The bar that shows how far the run has come; the fill lines up with the frame and is cropped from the right.</summary>
     public Sprite ProgressFrame { get; }
     public Sprite ProgressFill { get; }
@@ -58,6 +62,7 @@ public sealed class UiArt
     {
         yield return Panel;
         yield return Popup;
+        yield return Card;
         foreach (Sprite s in _buttons) yield return s;
         foreach (Sprite s in _icons) yield return s;
         yield return ProgressFrame; yield return ProgressFill; yield return LoadingFrame; yield return LoadingFill;
@@ -84,6 +89,14 @@ public sealed class UiArt
         c.FillRoundRect(0f, 0f, 96f, 96f, 26f, Frame);
         c.FillRoundRect(5f, 5f, 86f, 86f, 21f, Paint.Vertical(5f, 91f, Color.White, Cream));
         c.Fill(new RoundRectShape(5f, 5f, 86f, 86f, 21f).Minus(new RoundRectShape(5f, 9f, 86f, 86f, 21f)), Color.White);
+    }
+
+    private static void PaintCard(Canvas2D c)
+    {
+        c.FillRoundRect(3f, 7f, 274f, 198f, 30f, new Color(30, 20, 50, 80), 5f);
+        c.FillRoundRect(0f, 0f, 280f, 202f, 30f, Frame);
+        c.FillRoundRect(5f, 5f, 270f, 192f, 25f, Paint.Vertical(5f, 197f, Color.White, Cream));
+        c.Fill(new RoundRectShape(5f, 5f, 270f, 192f, 25f).Minus(new RoundRectShape(5f, 10f, 270f, 192f, 25f)), Color.White);
     }
 
     private static void PaintPopup(Canvas2D c)
