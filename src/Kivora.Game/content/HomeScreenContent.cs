@@ -30,6 +30,7 @@ public static class HomeScreenContent
 
     private const float CharCell = 124f;
     private const float CharButton = 116f;
+    private const float CharRow = 136f;
 
     /// <summary>
     /// Builds the home layer into the scene being built. Pass the run screen's coin counter as
@@ -123,22 +124,25 @@ public static class HomeScreenContent
         return off;
     }
 
-    private static GameObject MenuCard(GameObject root, string name, string title, float height, out GameObject card, out Button close)
+    /// <summary>A menu: a dim layer and a card whose header ribbon holds the title and the close button.</summary>
+    private static GameObject MenuCard(GameObject root, string name, string title, Sprite cardSprite, float height, out GameObject card, out Button close)
     {
         var menu = UiKit.Group(root, name, Vector2.Zero, new Vector2(720f, 1440f));
         UiKit.DimLayer(menu);
-        card = UiKit.Image(menu, "Card", new Vector2(0f, 20f), new Vector2(680f, height), AppArt.Panel, Color.White).GameObject;
-        UiKit.Label(card, "Title", new Vector2(0f, height / 2f - 70f), new Vector2(440f, 80f), title, 52f, UiKit.Ink);
-        close = UiKit.IconButton(card, "Close", new Vector2(270f, height / 2f - 70f), 90f, AppArt.Icon(UiIcon.Close), AppArt.Button(ButtonColor.Red));
+        card = UiKit.Image(menu, "Card", new Vector2(0f, 20f), new Vector2(680f, height), cardSprite, Color.White).GameObject;
+        // The ribbon's middle is 42 of the card sprite's pixels from its top.
+        float ribbonY = height / 2f - 42f * height / cardSprite.Rect.Height;
+        UiKit.Label(card, "Title", new Vector2(0f, ribbonY), new Vector2(440f, 80f), title, 56f, Color.White);
+        close = UiKit.IconButton(card, "Close", new Vector2(262f, ribbonY), 96f, AppArt.Icon(UiIcon.Close), AppArt.Button(ButtonColor.Red));
         menu.SetActive(false);
         return menu;
     }
 
     private static GameObject BuildCharacterMenu(GameObject root, UIHandlerHome home, int selectedChar)
     {
-        var menu = MenuCard(root, "CharMenu", "BIRDS", 1020f, out var card, out var close);
+        var menu = MenuCard(root, "CharMenu", "BIRDS", AppArt.TallPopup, 1040f, out var card, out var close);
         close.Bind(home, nameof(UIHandlerHome.HideCharMenu));
-        var grid = UiKit.Group(card, "Grid", new Vector2(0f, -20f), new Vector2(5 * CharCell, 5 * CharCell * 1.15f));
+        var grid = UiKit.Group(card, "Grid", new Vector2(0f, -50f), new Vector2(5 * CharCell, 5 * CharRow));
 
         // Character 0 is always playable and not on the unlock list; ids 1 to 22 follow its entries in order.
         int unlockable = CharacterCount - 1;
@@ -148,7 +152,7 @@ public static class HomeScreenContent
         for (int id = 0; id < CharacterCount; id++)
         {
             int col = id % 5, row = id / 5;
-            var pos = new Vector2((col - 2) * CharCell, (2 - row) * CharCell * 1.15f);
+            var pos = new Vector2((col - 2) * CharCell, (2 - row) * CharRow);
             var button = UiKit.Button(grid, "Char" + id, pos, new Vector2(CharButton, CharButton), AppArt.CharacterPortrait(id));
             button.Bind(home, nameof(UIHandlerHome.SelectCharacter), id);
             UiKit.Image(button.GameObject, "Egg", new Vector2(40f, -40f), new Vector2(36f, 48f), AppArt.Egg(id), Color.White, false);
@@ -162,13 +166,13 @@ public static class HomeScreenContent
         home.charbtn = buttons;
         home.charlockimg = locked;
         home.charunlockimg = unlocked;
-        UiKit.Label(card, "Hint", new Vector2(0f, -440f), new Vector2(600f, 50f), "Win levels to unlock more birds", 30f, UiKit.Ink);
+        UiKit.Label(card, "Hint", new Vector2(0f, -415f), new Vector2(600f, 50f), "Tap a bird to play with it", 32f, UiKit.Ink);
         return menu;
     }
 
     private static GameObject BuildThemeMenu(GameObject root, UIHandlerHome home)
     {
-        var menu = MenuCard(root, "ThemeMenu", "THEMES", 860f, out var card, out var close);
+        var menu = MenuCard(root, "ThemeMenu", "THEMES", AppArt.Popup, 850f, out var card, out var close);
         close.Bind(home, nameof(UIHandlerHome.HideThemeMenu));
         var buttons = new GameObject[AppArt.ThemeCount];
         for (int t = 0; t < buttons.Length; t++)
@@ -178,7 +182,8 @@ public static class HomeScreenContent
             var button = UiKit.Button(card, "Theme" + t, pos, new Vector2(180f, 180f), AppArt.ThemeSwatch(t));
             button.Bind(home, nameof(UIHandlerHome.SelectTheme), t);
             // Child 0: the lock overlay; child 1: the selected mark.
-            var lockOverlay = UiKit.Image(button.GameObject, "Lock", Vector2.Zero, new Vector2(180f, 180f), AppArt.White, new Color(20, 12, 36, 150), false).GameObject;
+            // The swatch itself, darkened, so the overlay keeps its rounded corners.
+            var lockOverlay = UiKit.Image(button.GameObject, "Lock", Vector2.Zero, new Vector2(180f, 180f), AppArt.ThemeSwatch(t), new Color(20, 12, 36, 170), false).GameObject;
             UiKit.Image(lockOverlay, "Padlock", new Vector2(0f, 22f), new Vector2(80f, 80f), AppArt.Icon(UiIcon.Lock), Color.White, false);
             UiKit.Label(lockOverlay, "Price", new Vector2(0f, -50f), new Vector2(160f, 44f), "500", 34f, Color.White);
             UiKit.Image(button.GameObject, "Selected", new Vector2(62f, 62f), new Vector2(60f, 60f), AppArt.Icon(UiIcon.Check), Color.White, false);
