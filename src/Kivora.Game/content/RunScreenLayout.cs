@@ -102,14 +102,17 @@ public static class RunScreenLayout
         win.SetActive(false);
         ui.winmenu = win;
 
-        var guide = Widget(root, "Guide", new Vector2(0, 20), new Vector2(620, 820));
-        Img(guide, RunArt.Popup, Color.White, true);
-        Label(guide.Transform, "Caption", new Vector2(0, 322), new Vector2(520, 80), "How to play", 56f, Color.White);
-        var page = Widget(guide.Transform, "GuideImage", new Vector2(0, 60), new Vector2(320, 320));
+        // The guide dims the screen behind its card and keeps presses off the start button.
+        var guide = Widget(root, "Guide", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        Img(guide, RunArt.White, UiKit.Dim, true);
+        var guideCard = Widget(guide.Transform, "Card", Vector2.Zero, new Vector2(640, 860));
+        Img(guideCard, RunArt.Popup, Color.White, true);
+        Label(guideCard.Transform, "Caption", new Vector2(0, 340), new Vector2(520, 80), "How to play", 56f, Color.White);
+        var page = Widget(guideCard.Transform, "GuideImage", new Vector2(0, 48), new Vector2(400, 400));
         var pageImage = Img(page, RunArt.GuidePage(0), Color.White, false);
         pageImage.SetNativeSize();
-        var pageText = Label(guide.Transform, "PageText", new Vector2(0, -160), new Vector2(540, 100), GuideTexts[0], 34f, Ink, outline: false);
-        Button(guide.Transform, "NextButton", new Vector2(0, -290), new Vector2(320, 110), "Next", ButtonColor.Yellow, ui, "ShowInstruction");
+        var pageText = Label(guideCard.Transform, "PageText", new Vector2(0, -200), new Vector2(560, 64), GuideTexts[0], 36f, Ink, outline: false);
+        Button(guideCard.Transform, "NextButton", new Vector2(0, -310), new Vector2(320, 110), "Next", ButtonColor.Yellow, ui, "ShowInstruction");
         guide.SetActive(false);
         ui.guide = guide;
         ui.guideimg = page;

@@ -5,12 +5,15 @@ using Microsoft.Xna.Framework;
 namespace Kivora.Game.Content.Art;
 
 /// <summary>
-/// The three "How to play" pictures, 320 px square, drawn with character 0 in the meadow theme:
+/// The three "How to play" pictures, 400 px square (painted on a 320-unit design grid), drawn with character 0
+/// in the meadow theme:
 /// hold to lay eggs and climb; a wall knocks the lowest eggs out; three "Perfect" rings start Fever.
 /// </summary>
 public sealed class GuideArt
 {
-    public const int Size = 320;
+    public const int Size = 400;
+    private const float Design = 320f;
+    private const float K = Size / Design;
     public const int PageCount = 3;
 
     private const float GroundY = 262f, Cell = 44f;
@@ -31,7 +34,7 @@ public sealed class GuideArt
         {
             int page = i;
             string name = "Guide" + i.ToString(CultureInfo.InvariantCulture);
-            using var c = new Canvas2D(Size, Size);
+            using var c = new Canvas2D(Size, Size, K);
             Backdrop(c);
             if (page == 0) PaintHold(c);
             else if (page == 1) PaintWall(c);
@@ -48,34 +51,35 @@ public sealed class GuideArt
     private void Backdrop(Canvas2D c)
     {
         SkyGradient sky = _theme.SkyFor(1);
-        c.FillRoundRect(0f, 0f, Size, Size, 30f, Paint.Vertical(0f, GroundY, sky.Top, sky.Mid, sky.Bottom));
-        var card = new RoundRectShape(0f, 0f, Size, Size, 30f);
-        c.Fill(new RoundRectShape(0f, GroundY, Size, Size - GroundY, 0f).And(card), _theme.Soil);
-        c.Fill(new RoundRectShape(0f, GroundY, Size, 13f, 0f).And(card), _theme.Grass);
-        c.Fill(new RoundRectShape(0f, GroundY, Size, 4f, 0f).And(card), Color.White, 0f, BlendMode.Normal, 0.35f);
+        c.FillRoundRect(0f, 0f, Design, Design, 30f, Paint.Vertical(0f, GroundY, sky.Top, sky.Mid, sky.Bottom));
+        var card = new RoundRectShape(0f, 0f, Design, Design, 30f);
+        c.Fill(new RoundRectShape(0f, GroundY, Design, Design - GroundY, 0f).And(card), _theme.Soil);
+        c.Fill(new RoundRectShape(0f, GroundY, Design, 13f, 0f).And(card), _theme.Grass);
+        c.Fill(new RoundRectShape(0f, GroundY, Design, 4f, 0f).And(card), Color.White, 0f, BlendMode.Normal, 0.35f);
         foreach (var (x, y, r) in new[] { (60f, 60f, 20f), (88f, 52f, 26f), (118f, 62f, 18f), (250f, 40f, 14f), (270f, 34f, 18f) })
             c.FillCircle(x, y, r, new Color(255, 255, 255, 200), 2f);
     }
 
     private static void Frame(Canvas2D c) =>
-        c.Fill(new RoundRectShape(0f, 0f, Size, Size, 30f).Stroke(6f), new Color(62, 44, 92));
+        c.Fill(new RoundRectShape(0f, 0f, Design, Design, 30f).Stroke(6f), new Color(62, 44, 92));
 
     /// <summary>The bird with its feet at (x, y): the 80-unit design box drawn at <paramref name="scale"/>.</summary>
     private void Bird(Canvas2D c, float x, float y, float scale, BirdPainter.Wing wing = BirdPainter.Wing.Mid)
     {
+        scale *= K;
         int px = (int)MathF.Ceiling(BirdPainter.Box * scale);
         using var b = new Canvas2D(px, px, scale);
         BirdPainter.Draw(b, _look, wing, BirdPainter.Eye.Open);
-        c.Draw(b, (int)(x - BirdPainter.BodyX * scale), (int)(y - 74f * scale));
+        c.Draw(b, (int)(x * K - BirdPainter.BodyX * scale), (int)(y * K - 74f * scale));
     }
 
     /// <summary>An egg one cell tall, its bottom at (x, y).</summary>
     private void Egg(Canvas2D c, float x, float y, float opacity = 1f)
     {
-        float scale = Cell / 64f;
+        float scale = Cell / 64f * K;
         using var e = new Canvas2D((int)MathF.Ceiling(EggArt.Width * scale), (int)MathF.Ceiling(EggArt.Height * scale), scale);
         _egg.PaintResting(e);
-        c.Draw(e, (int)(x - 36f * scale), (int)(y - 72f * scale), opacity);
+        c.Draw(e, (int)(x * K - 36f * scale), (int)(y * K - 72f * scale), opacity);
     }
 
     private void Block(Canvas2D c, float x, float y, bool grass)
