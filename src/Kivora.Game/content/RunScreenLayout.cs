@@ -27,9 +27,9 @@ public static class RunScreenLayout
 
         // Top bar: score in the middle, coins on the right.
         ui.scoretxt = Label(root, "ScoreText", new Vector2(0, 630), new Vector2(400, 100), "0", 84f, Color.White);
-        var coin = Widget(root, "CoinIcon", new Vector2(215, 640), new Vector2(60, 60));
+        var coin = Widget(root, "CoinIcon", new Vector2(192, 640), new Vector2(60, 60));
         Img(coin, RunArt.Coin, Color.White, false);
-        ui.startxt = Label(root, "CoinText", new Vector2(305, 640), new Vector2(130, 64), "0", 48f, Color.White, TextAnchor.MiddleLeft);
+        ui.startxt = Label(root, "CoinText", new Vector2(290, 640), new Vector2(130, 64), "0", 48f, Color.White, TextAnchor.MiddleLeft);
 
         // Progress bar with the level numbers at its ends.
         var bar = Widget(root, "ProgressBar", new Vector2(0, 545), new Vector2(420, 44));
