@@ -20,7 +20,7 @@ public static class RunArt
 
     private static readonly Dictionary<int, Sprite[]> BirdCache = new();
     private static readonly Dictionary<int, Sprite[]> EggCache = new();
-    private static Sprite _vignette, _haptic;
+    private static Sprite _vignette, _haptic, _bolt;
 
     private static ArtLibrary Art => ArtLibrary.Shared;
     private static SoundLibrary Sound => SoundLibrary.Shared;
@@ -94,7 +94,8 @@ public static class RunArt
 
     public static Sprite PowerRing => Props.PowerOrbFrame;
 
-    public static Sprite Thunder => Props.PowerBolt;
+    /// <summary>The bolt over the power orb, drawn smaller than the library's so the orb's fill shows around it.</summary>
+    public static Sprite Thunder => _bolt ??= new Sprite(Props.PowerBolt.Texture, Props.PowerBolt.Rect, Props.PowerBolt.Pivot, Props.PowerBolt.PixelsPerUnit * 1.5f, "PowerBoltSmall");
 
     public static Sprite Dust => Props.Dust;
 

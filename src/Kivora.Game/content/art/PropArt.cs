@@ -171,6 +171,8 @@ public sealed class PropArt
         float k = h / 192f;
         var ring = new EllipseShape(48f, h / 2f, 34f, h / 2f - 10f);
         c.Fill(ring.Stroke(14f), new Color(255, 240, 140), 12f, BlendMode.Normal, 0.45f);
+        // A warm rim around the bright band keeps the ring visible on pale skies.
+        c.Fill(ring.Stroke(10f), new Color(230, 120, 20), 1f, BlendMode.Normal, 0.7f);
         c.Fill(ring.Stroke(7f), Paint.Vertical(10f, h - 10f, new Color(255, 255, 255, 220), new Color(255, 214, 80, 200), new Color(255, 160, 60, 200)));
         // The half nearer the player is brighter, so the bird reads as flying through.
         c.Fill(ring.Stroke(4f).And(new RoundRectShape(48f, 0f, 48f, h, 0f)), Color.White, 0f, BlendMode.Normal, 0.8f);
