@@ -18,6 +18,7 @@ public sealed class CommandLine
     public bool ChaosTaps;
     public bool Demo;
     public bool PixelFont;
+    public bool FixedStep;
     public bool Help;
     public string Subcommand;
     public readonly List<string> SubArgs = new();
@@ -49,6 +50,8 @@ options:
   --set NAME=VALUE    override one deployment setting for this process (see settings.json)
   --demo              the engine's demo scene instead of the game (window check)
   --pixel-font        draw text with the built-in pixel font instead of a system font
+  --fixed-step        the window steps the game 1/60 s per frame whatever the clock says
+                      (repeatable screenshots with --frames and --autoplay --seed)
   --help              this text
 
 exit codes: 0 ok, 1 a command failed, 2 bad usage or no display";
@@ -99,6 +102,7 @@ exit codes: 0 ok, 1 a command failed, 2 bad usage or no display";
                 case "--chaos-taps": c.ChaosTaps = true; break;
                 case "--demo": c.Demo = true; break;
                 case "--pixel-font": c.PixelFont = true; break;
+                case "--fixed-step": c.FixedStep = true; break;
                 case "--set":
                 {
                     var v = Next() ?? "";

@@ -181,7 +181,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         FeedInput(engine.Input, pp.BackBufferHeight);
 
         BeforeStep?.Invoke(engine);
-        engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        engine.Step(_options.FixedStep ? GameEngine.FixedStep : (float)gameTime.ElapsedGameTime.TotalSeconds);
         AudioListener.Backend.Update();
         FrameCount++;
         AfterStep?.Invoke(engine);

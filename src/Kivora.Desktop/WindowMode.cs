@@ -14,6 +14,7 @@ public static class WindowMode
         ScreenshotPath = options.ScreenshotPath,
         Mute = options.Mute,
         PixelFont = options.PixelFont,
+        FixedStep = options.FixedStep,
     };
 
     public static int Run(CommandLine options, GameSetup setup)

@@ -20,4 +20,7 @@ public sealed record WindowOptions
 
     /// <summary>Draws text with the built-in pixel font even when a TrueType font is installed.</summary>
     public bool PixelFont { get; init; }
+
+    /// <summary>Each frame steps the game by one 60 Hz step instead of the real elapsed time (repeatable frames).</summary>
+    public bool FixedStep { get; init; }
 }

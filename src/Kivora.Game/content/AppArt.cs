@@ -34,6 +34,9 @@ public static class AppArt
     /// <summary>A card with a header ribbon.</summary>
     public static Sprite Popup => Library.Ui.Popup;
 
+    /// <summary>The card with a header ribbon in a taller shape.</summary>
+    public static Sprite TallPopup => Library.Ui.TallPopup;
+
     public static Sprite Button(ButtonColor color) => Library.Ui.Button(color);
 
     public static Sprite Icon(UiIcon icon) => Library.Ui.Icon(icon);

@@ -1,13 +1,14 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Rendering;
+using Kivora.Game.Content.Art;
 using Kivora.Game.Gameplay;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;
 
 /// <summary>
-/// The bird and egg templates of a character, made from its row of the character table.
+/// The bird and egg templates of a character, made from its look in the art library.
 /// Sizes: eggs are 1 × 1 boxes, so a column of n eggs puts the bird's feet at height n; the bird's box stops
 /// 0.05 under its top so that its upward ray starts outside it.
 /// </summary>
@@ -16,9 +17,12 @@ public static class CharacterTemplates
     public const int BirdSorting = 20;
     public const int EggSorting = 10;
 
+    /// <summary>Characters with templates: 0 and the 22 of the unlock list.</summary>
+    public static int Count => CharacterLook.Count;
+
     public static GameObject Bird(int character, GameObject bulletTemplate, Material dustMaterial)
     {
-        var look = CharacterTable.Looks[character];
+        var trailColor = CharacterLook.Get(character).Body;
         var frames = RunArt.BirdFrames(character);
 
         var root = GameObject.CreateTemplate("Bird" + character);
@@ -37,8 +41,8 @@ public static class CharacterTemplates
         trail.enabled = false;
         trail.time = 0.35f;
         trail.startWidth = 0.45f;
-        trail.startColor = new Color(look.Trail.R, look.Trail.G, look.Trail.B, (byte)170);
-        trail.endColor = new Color(look.Trail.R, look.Trail.G, look.Trail.B, (byte)0);
+        trail.startColor = new Color(trailColor.R, trailColor.G, trailColor.B, (byte)170);
+        trail.endColor = new Color(trailColor.R, trailColor.G, trailColor.B, (byte)0);
         trail.sortingOrder = BirdSorting - 2;
 
         var sensor = Child(root, "FrontSensor", new Vector3(0.65f, 0f, 0f));
@@ -68,7 +72,7 @@ public static class CharacterTemplates
 
     public static GameObject Egg(int character, Material dustMaterial, Material shellMaterial)
     {
-        var look = CharacterTable.Looks[character];
+        var eggArt = ArtLibrary.Shared.EggSet(character);
         var frames = RunArt.EggFrames(character);
 
         var root = GameObject.CreateTemplate("Egg" + character);
@@ -88,8 +92,8 @@ public static class CharacterTemplates
         burst.minSpeed = 2f;
         burst.maxSpeed = 5f;
         burst.startSize = 0.22f;
-        burst.startColor = look.Egg;
-        burst.endColor = new Color(look.EggSpot.R, look.EggSpot.G, look.EggSpot.B, (byte)0);
+        burst.startColor = eggArt.ShellColor;
+        burst.endColor = new Color(eggArt.PatternColor.R, eggArt.PatternColor.G, eggArt.PatternColor.B, (byte)0);
         burst.seed = 7 + character;
         var burstRenderer = root.AddComponent<ParticleSystemRenderer>();
         burstRenderer.material = shellMaterial;
@@ -99,12 +103,13 @@ public static class CharacterTemplates
         var rest = frames[0];
         var squash = frames[1];
         var stretch = frames[2];
+        var settle = frames[3];
         anim.states = new[]
         {
             new AnimatorState("Lay", 0.24f, false, (obj, t) =>
             {
                 var r = obj.GetComponent<SpriteRenderer>();
-                if (r != null) r.sprite = t < 0.08f ? squash : t < 0.16f ? stretch : rest;
+                if (r != null) r.sprite = t < 0.06f ? squash : t < 0.12f ? stretch : t < 0.18f ? settle : rest;
             }),
         };
 

@@ -4,7 +4,10 @@ using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;
 
-/// <summary>Lets a bonus text pop, rise and fade over its short life.</summary>
+/// <summary>
+/// Lets a bonus text pop, rise and fade over its short life. Texts shown in quick succession (a row of blasted
+/// blocks) fan out sideways, so they do not print over one another.
+/// </summary>
 public sealed class FloatingTextMotion : Behaviour
 {
     public float riseSpeed = 1.2f;
@@ -16,6 +19,14 @@ public sealed class FloatingTextMotion : Behaviour
     private TextMesh _mesh;
     private float _size;
     private Color _color;
+
+    private const float StreakSeconds = 0.4f;
+    private static readonly Vector2[] StreakOffsets =
+    {
+        new(0f, 0f), new(1.5f, 0.7f), new(-1.5f, 0.7f), new(0.75f, 1.4f), new(-0.75f, 1.4f), new(2.25f, 2.1f), new(-2.25f, 2.1f), new(0f, 2.8f),
+    };
+    private static float _lastShownAt = float.NegativeInfinity;
+    private static int _streak;
 
     protected override void OnEnable()
     {
@@ -36,6 +47,12 @@ public sealed class FloatingTextMotion : Behaviour
         {
             _base = Transform.LocalPosition;
             _hasBase = true;
+            float now = Time.time;
+            // A new engine starts its clock again: a time before the last one ends the streak too.
+            _streak = now - _lastShownAt < StreakSeconds && now >= _lastShownAt ? (_streak + 1) % StreakOffsets.Length : 0;
+            _lastShownAt = now;
+            _base.X += StreakOffsets[_streak].X;
+            _base.Y += StreakOffsets[_streak].Y;
         }
         float t = Time.time - _shownAt;
         Transform.LocalPosition = _base + new Vector3(0f, t * riseSpeed, 0f);

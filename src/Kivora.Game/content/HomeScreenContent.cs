@@ -12,24 +12,25 @@ namespace Kivora.Game.Content;
 
 /// <summary>
 /// The home layer of "MainScene": the character and theme menus, the coin count, the two message boxes,
-/// the music and vibration switches and the app-wide buttons. It keeps to a top band (y above
-/// <see cref="TopBandBottom"/>) and a bottom band (y below <see cref="BottomBandTop"/>) of the picture, so the
-/// run screen's start panel has the middle; the two menus open over everything.
+/// the music and vibration switches and the app-wide buttons. The top bar and the row of switches sit above the
+/// run screen's start panel, the two menu buttons just under it: the bird and its column near the bottom left
+/// stay in view, and nothing goes under the ad banner (y below <see cref="RunScreenLayout.BannerTop"/>). The two
+/// menus open over everything.
 /// </summary>
 public static class HomeScreenContent
 {
     public const int SortingOrder = 10;
-    public const float TopBandBottom = 560f;
-    public const float BottomBandTop = -470f;
-
-    private const float BottomRowY = -545f;
-    private const float SwitchRowY = -668f;
+    private const float TopBarY = 640f;
+    private const float SwitchRowY = 515f;
+    private const float MenuRowY = -85f;
+    private const float SwitchSize = 100f;
 
     /// <summary>Characters on the menu: 0, always playable, and the 22 of the unlock list (ids 1 to 22).</summary>
     public const int CharacterCount = AppArt.CharacterCount;
 
     private const float CharCell = 124f;
     private const float CharButton = 116f;
+    private const float CharRow = 136f;
 
     /// <summary>
     /// Builds the home layer into the scene being built. Pass the run screen's coin counter as
@@ -60,7 +61,7 @@ public static class HomeScreenContent
 
     private static GameObject BuildCoinCount(GameObject root)
     {
-        var box = UiKit.Image(root, "HomeCoins", new Vector2(220f, 640f), new Vector2(230f, 84f), AppArt.Panel, Color.White, false).GameObject;
+        var box = UiKit.Image(root, "HomeCoins", new Vector2(220f, TopBarY), new Vector2(230f, 84f), AppArt.Panel, Color.White, false).GameObject;
         UiKit.Image(box, "Icon", new Vector2(-74f, 0f), new Vector2(64f, 64f), AppArt.Coin, Color.White, false);
         UiKit.Label(box, "Count", new Vector2(28f, 0f), new Vector2(150f, 64f),
             PlayerPrefs.GetInt(ProgressKeys.Coin).ToString(CultureInfo.InvariantCulture), 40f, UiKit.Ink);
@@ -69,18 +70,18 @@ public static class HomeScreenContent
 
     private static void BuildTopBar(GameObject root, MainAll mainAll)
     {
-        UiKit.IconButton(root, "BackToMenu", new Vector2(-290f, 640f), 100f, AppArt.Icon(UiIcon.Home), AppArt.Button(ButtonColor.Blue))
+        UiKit.IconButton(root, "BackToMenu", new Vector2(-290f, TopBarY), 100f, AppArt.Icon(UiIcon.Home), AppArt.Button(ButtonColor.Blue))
             .Bind(mainAll, nameof(MainAll.BackMM));
     }
 
     private static void BuildBottomBar(GameObject root, UIHandlerHome home, MainAll mainAll, int selectedChar)
     {
-        var chars = UiKit.Button(root, "Characters", new Vector2(-170f, BottomRowY), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Yellow));
+        var chars = UiKit.Button(root, "Characters", new Vector2(-170f, MenuRowY), new Vector2(320f, 116f), AppArt.Button(ButtonColor.Yellow));
         chars.Bind(home, nameof(UIHandlerHome.ShowCharMenu));
         UiKit.Image(chars.GameObject, "Bird", new Vector2(-105f, 4f), new Vector2(84f, 84f), AppArt.CharacterPortrait(selectedChar), Color.White, false);
         UiKit.Label(chars.GameObject, "Caption", new Vector2(40f, 3f), new Vector2(200f, 70f), "BIRDS", 40f, Color.White);
 
-        var themes = UiKit.Button(root, "Themes", new Vector2(170f, BottomRowY), new Vector2(310f, 110f), AppArt.Button(ButtonColor.Blue));
+        var themes = UiKit.Button(root, "Themes", new Vector2(170f, MenuRowY), new Vector2(320f, 116f), AppArt.Button(ButtonColor.Blue));
         themes.Bind(home, nameof(UIHandlerHome.ShowThemeMenu));
         UiKit.Image(themes.GameObject, "Swatch", new Vector2(-105f, 4f), new Vector2(76f, 76f), AppArt.ThemeSwatch(PlayerPrefs.GetInt(ProgressKeys.SelectedTheme)), Color.White, false);
         UiKit.Label(themes.GameObject, "Caption", new Vector2(40f, 3f), new Vector2(200f, 70f), "THEMES", 40f, Color.White);
@@ -90,20 +91,20 @@ public static class HomeScreenContent
         chars.AddListener(() => home.msgbox.SetActive(false));
         home.thememsgbox = Badge(themes.GameObject, "ThemeOfferBox", "BUY!", ButtonColor.Green);
 
-        // Left of the run screen's help button in the bottom right corner.
-        float[] x = { -300f, -184f, -68f, 48f, 164f };
-        var music = UiKit.IconButton(root, "Music", new Vector2(x[0], SwitchRowY), 96f, AppArt.Icon(UiIcon.Music), AppArt.Button(ButtonColor.Green));
+        // One row under the top bar.
+        float[] x = { -240f, -120f, 0f, 120f, 240f };
+        var music = UiKit.IconButton(root, "Music", new Vector2(x[0], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Music), AppArt.Button(ButtonColor.Green));
         music.Bind(home, nameof(UIHandlerHome.SetMusic));
         home.musicoff = OffIndicator(music.GameObject, UiIcon.MusicOff);
-        var vibrate = UiKit.IconButton(root, "Vibrate", new Vector2(x[1], SwitchRowY), 96f, AppArt.Icon(UiIcon.Vibrate), AppArt.Button(ButtonColor.Green));
+        var vibrate = UiKit.IconButton(root, "Vibrate", new Vector2(x[1], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Vibrate), AppArt.Button(ButtonColor.Green));
         vibrate.Bind(home, nameof(UIHandlerHome.SetVibrate));
         home.vibrateoff = OffIndicator(vibrate.GameObject, UiIcon.VibrateOff);
 
-        UiKit.IconButton(root, "Rate", new Vector2(x[2], SwitchRowY), 96f, AppArt.Icon(UiIcon.Star), AppArt.Button(ButtonColor.Yellow))
+        UiKit.IconButton(root, "Rate", new Vector2(x[2], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Star), AppArt.Button(ButtonColor.Yellow))
             .Bind(mainAll, nameof(MainAll.Rating));
-        UiKit.IconButton(root, "Social", new Vector2(x[3], SwitchRowY), 96f, AppArt.Icon(UiIcon.Share), AppArt.Button(ButtonColor.Blue))
+        UiKit.IconButton(root, "Social", new Vector2(x[3], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Share), AppArt.Button(ButtonColor.Blue))
             .Bind(mainAll, nameof(MainAll.GoToFacebook));
-        UiKit.IconButton(root, "Privacy", new Vector2(x[4], SwitchRowY), 96f, AppArt.Icon(UiIcon.Lock), AppArt.Button(ButtonColor.Grey))
+        UiKit.IconButton(root, "Privacy", new Vector2(x[4], SwitchRowY), SwitchSize, AppArt.Icon(UiIcon.Lock), AppArt.Button(ButtonColor.Grey))
             .Bind(mainAll, nameof(MainAll.ViewPolicy));
     }
 
@@ -117,28 +118,31 @@ public static class HomeScreenContent
     /// <summary>The switch's off face over its on face; the button under it still takes the press.</summary>
     private static GameObject OffIndicator(GameObject button, UiIcon icon)
     {
-        var off = UiKit.Image(button, "Off", Vector2.Zero, new Vector2(96f, 96f), AppArt.Button(ButtonColor.Red), Color.White, false).GameObject;
-        UiKit.Image(off, "Icon", Vector2.Zero, new Vector2(67f, 67f), AppArt.Icon(icon), Color.White, false);
+        var off = UiKit.Image(button, "Off", Vector2.Zero, new Vector2(SwitchSize, SwitchSize), AppArt.Button(ButtonColor.Red), Color.White, false).GameObject;
+        UiKit.Image(off, "Icon", Vector2.Zero, new Vector2(SwitchSize * 0.7f, SwitchSize * 0.7f), AppArt.Icon(icon), Color.White, false);
         off.SetActive(false);
         return off;
     }
 
-    private static GameObject MenuCard(GameObject root, string name, string title, float height, out GameObject card, out Button close)
+    /// <summary>A menu: a dim layer and a card whose header ribbon holds the title and the close button.</summary>
+    private static GameObject MenuCard(GameObject root, string name, string title, Sprite cardSprite, float height, out GameObject card, out Button close)
     {
         var menu = UiKit.Group(root, name, Vector2.Zero, new Vector2(720f, 1440f));
         UiKit.DimLayer(menu);
-        card = UiKit.Image(menu, "Card", new Vector2(0f, 20f), new Vector2(680f, height), AppArt.Panel, Color.White).GameObject;
-        UiKit.Label(card, "Title", new Vector2(0f, height / 2f - 70f), new Vector2(440f, 80f), title, 52f, UiKit.Ink);
-        close = UiKit.IconButton(card, "Close", new Vector2(270f, height / 2f - 70f), 90f, AppArt.Icon(UiIcon.Close), AppArt.Button(ButtonColor.Red));
+        card = UiKit.Image(menu, "Card", new Vector2(0f, 20f), new Vector2(680f, height), cardSprite, Color.White).GameObject;
+        // The ribbon's middle is 42 of the card sprite's pixels from its top.
+        float ribbonY = height / 2f - 42f * height / cardSprite.Rect.Height;
+        UiKit.Label(card, "Title", new Vector2(0f, ribbonY), new Vector2(440f, 80f), title, 56f, Color.White);
+        close = UiKit.IconButton(card, "Close", new Vector2(262f, ribbonY), 96f, AppArt.Icon(UiIcon.Close), AppArt.Button(ButtonColor.Red));
         menu.SetActive(false);
         return menu;
     }
 
     private static GameObject BuildCharacterMenu(GameObject root, UIHandlerHome home, int selectedChar)
     {
-        var menu = MenuCard(root, "CharMenu", "BIRDS", 1020f, out var card, out var close);
+        var menu = MenuCard(root, "CharMenu", "BIRDS", AppArt.TallPopup, 1040f, out var card, out var close);
         close.Bind(home, nameof(UIHandlerHome.HideCharMenu));
-        var grid = UiKit.Group(card, "Grid", new Vector2(0f, -20f), new Vector2(5 * CharCell, 5 * CharCell * 1.15f));
+        var grid = UiKit.Group(card, "Grid", new Vector2(0f, -50f), new Vector2(5 * CharCell, 5 * CharRow));
 
         // Character 0 is always playable and not on the unlock list; ids 1 to 22 follow its entries in order.
         int unlockable = CharacterCount - 1;
@@ -148,7 +152,7 @@ public static class HomeScreenContent
         for (int id = 0; id < CharacterCount; id++)
         {
             int col = id % 5, row = id / 5;
-            var pos = new Vector2((col - 2) * CharCell, (2 - row) * CharCell * 1.15f);
+            var pos = new Vector2((col - 2) * CharCell, (2 - row) * CharRow);
             var button = UiKit.Button(grid, "Char" + id, pos, new Vector2(CharButton, CharButton), AppArt.CharacterPortrait(id));
             button.Bind(home, nameof(UIHandlerHome.SelectCharacter), id);
             UiKit.Image(button.GameObject, "Egg", new Vector2(40f, -40f), new Vector2(36f, 48f), AppArt.Egg(id), Color.White, false);
@@ -162,13 +166,13 @@ public static class HomeScreenContent
         home.charbtn = buttons;
         home.charlockimg = locked;
         home.charunlockimg = unlocked;
-        UiKit.Label(card, "Hint", new Vector2(0f, -440f), new Vector2(600f, 50f), "Win levels to unlock more birds", 30f, UiKit.Ink);
+        UiKit.Label(card, "Hint", new Vector2(0f, -415f), new Vector2(600f, 50f), "Tap a bird to play with it", 32f, UiKit.Ink);
         return menu;
     }
 
     private static GameObject BuildThemeMenu(GameObject root, UIHandlerHome home)
     {
-        var menu = MenuCard(root, "ThemeMenu", "THEMES", 860f, out var card, out var close);
+        var menu = MenuCard(root, "ThemeMenu", "THEMES", AppArt.Popup, 850f, out var card, out var close);
         close.Bind(home, nameof(UIHandlerHome.HideThemeMenu));
         var buttons = new GameObject[AppArt.ThemeCount];
         for (int t = 0; t < buttons.Length; t++)
@@ -178,7 +182,8 @@ public static class HomeScreenContent
             var button = UiKit.Button(card, "Theme" + t, pos, new Vector2(180f, 180f), AppArt.ThemeSwatch(t));
             button.Bind(home, nameof(UIHandlerHome.SelectTheme), t);
             // Child 0: the lock overlay; child 1: the selected mark.
-            var lockOverlay = UiKit.Image(button.GameObject, "Lock", Vector2.Zero, new Vector2(180f, 180f), AppArt.White, new Color(20, 12, 36, 150), false).GameObject;
+            // The swatch itself, darkened, so the overlay keeps its rounded corners.
+            var lockOverlay = UiKit.Image(button.GameObject, "Lock", Vector2.Zero, new Vector2(180f, 180f), AppArt.ThemeSwatch(t), new Color(20, 12, 36, 170), false).GameObject;
             UiKit.Image(lockOverlay, "Padlock", new Vector2(0f, 22f), new Vector2(80f, 80f), AppArt.Icon(UiIcon.Lock), Color.White, false);
             UiKit.Label(lockOverlay, "Price", new Vector2(0f, -50f), new Vector2(160f, 44f), "500", 34f, Color.White);
             UiKit.Image(button.GameObject, "Selected", new Vector2(62f, 62f), new Vector2(60f, 60f), AppArt.Icon(UiIcon.Check), Color.White, false);

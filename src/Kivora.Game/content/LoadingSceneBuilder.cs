@@ -1,10 +1,12 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
+using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.App;
 using Kivora.Game.Content.Art;
 using Kivora.Game.Promo;
+using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;
@@ -29,6 +31,8 @@ public static class LoadingSceneBuilder
         canvas.Transform.GetChild(0).GameObject.GetComponent<Image>().color = Color.Transparent;
 
         UiKit.Label(canvas, "Title", new Vector2(0f, 520f), new Vector2(640f, 150f), "KIVORA", 110f, Color.White);
+        UiKit.Image(canvas, "Bird", new Vector2(0f, 130f), new Vector2(300f, 300f), AppArt.CharacterPortrait(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
+        UiKit.Image(canvas, "Egg", new Vector2(0f, -80f), new Vector2(90f, 120f), AppArt.Egg(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
         var barFrame = UiKit.Image(canvas, "LoadingBar", new Vector2(0f, -330f), new Vector2(520f, 58f), AppArt.LoadingFrame, Color.White, false);
         var fill = UiKit.Image(barFrame.GameObject, "Fill", Vector2.Zero, new Vector2(520f, 58f), AppArt.LoadingFill, Color.White, false);
         fill.fillMethod = ImageFill.Horizontal;

@@ -129,6 +129,7 @@ public static class MainSceneBuilder
         mesh.material.SetColor("_ColorTop", top);
         mesh.material.SetColor("_ColorMid", mid);
         mesh.material.SetColor("_ColorBot", bottom);
+        sky.AddComponent<SkyBackdrop>();
 
         vignette = Overlay(cameraObj, "Vignette", RunArt.Vignette, 100);
         haptic = Overlay(cameraObj, "Haptic", RunArt.HapticFlash, 101);

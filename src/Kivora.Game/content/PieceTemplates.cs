@@ -1,7 +1,9 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
+using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;
@@ -129,17 +131,17 @@ public static class PieceTemplates
 
     /// <summary>
     /// The home at the level's end: its first child marks where the column stops (the glide ends two units
-    /// left of it, over the nest).
+    /// left of it, just before the birdhouse). The house and the flag stand on the ground, behind the column.
     /// </summary>
     public static GameObject Home()
     {
         var h = GameObject.CreateTemplate("Home");
         CharacterTemplates.Child(h, "StopPoint", new Vector3(3f, 0f, 0f));
-        var nest = CharacterTemplates.Child(h, "Nest", new Vector3(1f, 0.2f, 0f));
+        var nest = CharacterTemplates.Child(h, "Nest", new Vector3(1.8f, 0.5f, 0f));
         var nsr = nest.AddComponent<SpriteRenderer>();
         nsr.sprite = RunArt.Nest;
-        nsr.sortingOrder = 12;
-        var flag = CharacterTemplates.Child(h, "Flag", new Vector3(3.2f, 1.5f, 0f));
+        nsr.sortingOrder = CharacterTemplates.EggSorting - 2;
+        var flag = CharacterTemplates.Child(h, "Flag", new Vector3(3.7f, 1.75f, 0f));
         var fsr = flag.AddComponent<SpriteRenderer>();
         fsr.sprite = RunArt.Flag;
         fsr.sortingOrder = 4;
@@ -154,7 +156,9 @@ public static class PieceTemplates
     {
         cover.Tag = "TopCover";
         var sr = cover.AddComponent<SpriteRenderer>();
-        sr.sprite = RunArt.Cover;
+        // Made with each load of the scene, so it can take the saved theme's look (an unknown theme draws theme 0).
+        int theme = PlayerPrefs.GetInt(ProgressKeys.SelectedTheme);
+        sr.sprite = RunArt.CeilingCover((uint)theme < RunArt.ThemeCount ? theme : 0);
         sr.sortingOrder = BlockSorting + 1;
         var box = cover.AddComponent<BoxCollider2D>();
         box.size = new Vector2(1f, 4.5f);

@@ -2,6 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Content.Art;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
@@ -14,9 +15,11 @@ namespace Kivora.Game.Content;
 /// </summary>
 public static class RunScreenLayout
 {
-    private static readonly Color Ink = new(40, 40, 60);
+    private static readonly Color Ink = UiKit.Ink;
     private static readonly Color Gold = new(255, 200, 40);
-    private static readonly Color PanelTint = new(255, 252, 240, 240);
+
+    /// <summary>Nothing that must be seen or pressed goes below this line: the ad banner covers the bottom of the picture.</summary>
+    public const float BannerTop = -620f;
 
     public static void Build(GameObject canvasObject, UIHandler ui, float levelEndX)
     {
@@ -24,15 +27,15 @@ public static class RunScreenLayout
 
         // Top bar: score in the middle, coins on the right.
         ui.scoretxt = Label(root, "ScoreText", new Vector2(0, 630), new Vector2(400, 100), "0", 84f, Color.White);
-        var coin = Widget(root, "CoinIcon", new Vector2(215, 640), new Vector2(56, 56));
+        var coin = Widget(root, "CoinIcon", new Vector2(192, 640), new Vector2(60, 60));
         Img(coin, RunArt.Coin, Color.White, false);
-        ui.startxt = Label(root, "CoinText", new Vector2(305, 640), new Vector2(130, 64), "0", 48f, Color.White, TextAnchor.MiddleLeft);
+        ui.startxt = Label(root, "CoinText", new Vector2(290, 640), new Vector2(130, 64), "0", 48f, Color.White, TextAnchor.MiddleLeft);
 
         // Progress bar with the level numbers at its ends.
-        var bar = Widget(root, "ProgressBar", new Vector2(0, 545), new Vector2(420, 26));
-        Img(bar, RunArt.BarBack, new Color(0, 0, 0, 110), false);
-        var fill = Widget(bar.Transform, "Fill", Vector2.Zero, new Vector2(420, 26));
-        var fillImage = Img(fill, RunArt.BarBack, Gold, false);
+        var bar = Widget(root, "ProgressBar", new Vector2(0, 545), new Vector2(420, 44));
+        Img(bar, RunArt.ProgressFrame, Color.White, false);
+        var fill = Widget(bar.Transform, "Fill", Vector2.Zero, new Vector2(420, 44));
+        var fillImage = Img(fill, RunArt.ProgressFill, Color.White, false);
         fillImage.fillMethod = ImageFill.Horizontal;
         fillImage.fillAmount = 0f;
         var slider = bar.AddComponent<Slider>();
@@ -40,39 +43,42 @@ public static class RunScreenLayout
         slider.minValue = 0f;
         slider.maxValue = levelEndX;
         ui.slider = slider;
-        var left = Widget(bar.Transform, "LeftLevel", new Vector2(-250, 0), new Vector2(76, 76));
-        Img(left, RunArt.Coin, new Color(120, 200, 255), false);
-        ui.lefttxt = Label(left.Transform, "LeftText", Vector2.Zero, new Vector2(76, 76), "1", 40f, Color.White);
-        var right = Widget(bar.Transform, "RightLevel", new Vector2(250, 0), new Vector2(76, 76));
-        Img(right, RunArt.Coin, new Color(200, 200, 200), false);
-        ui.righttxt = Label(right.Transform, "RightText", Vector2.Zero, new Vector2(76, 76), "2", 40f, Color.White);
+        var left = Widget(bar.Transform, "LeftLevel", new Vector2(-262, 0), new Vector2(88, 76));
+        Img(left, RunArt.ButtonFace(ButtonColor.Green), Color.White, false);
+        ui.lefttxt = Label(left.Transform, "LeftText", new Vector2(0, 3), new Vector2(80, 64), "1", 40f, Color.White);
+        var right = Widget(bar.Transform, "RightLevel", new Vector2(262, 0), new Vector2(88, 76));
+        Img(right, RunArt.ButtonFace(ButtonColor.Yellow), Color.White, false);
+        ui.righttxt = Label(right.Transform, "RightText", new Vector2(0, 3), new Vector2(80, 64), "2", 40f, Color.White);
 
-        // The start button covers the screen; the start panel is drawn on it and hides with it.
+        // The start button covers the screen; the start panel is drawn on it and hides with it. The panel keeps to
+        // the upper middle: the bird and its column stand near the bottom left and stay in view.
         var start = Widget(root, "StartButton", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         Img(start, RunArt.White, new Color(0, 0, 0, 0), true);
         start.AddComponent<Button>().Bind(ui, "StartGame");
         ui.startbtn = start;
-        var panel = Widget(start.Transform, "StartPanel", new Vector2(0, 150), new Vector2(580, 430));
-        Img(panel, RunArt.Panel, new Color(20, 30, 60, 150), false);
-        ui.mainleveltxt = Label(start.Transform, "MainLevelText", new Vector2(0, 295), new Vector2(520, 90), "Level 1", 68f, Gold);
-        ui.mainscoretxt = Label(start.Transform, "MainScoreText", new Vector2(0, 195), new Vector2(520, 70), "Score: 0", 48f, Color.White);
-        ui.mainbesttxt = Label(start.Transform, "MainBestText", new Vector2(0, 125), new Vector2(520, 70), "Best: 0", 48f, Color.White);
-        Label(start.Transform, "TapText", new Vector2(0, 10), new Vector2(520, 80), "Tap to start", 56f, Color.White);
-        ui.instruction = Label(start.Transform, "HoldHint", new Vector2(0, -430), new Vector2(640, 60),
-            "Hold to lay eggs and climb, let go to stop", 34f, Color.White).GameObject;
+        var panel = Widget(start.Transform, "StartPanel", new Vector2(0, 215), new Vector2(540, 400));
+        Img(panel, RunArt.Card, new Color(255, 255, 255, 235), false);
+        ui.mainleveltxt = Label(start.Transform, "MainLevelText", new Vector2(0, 335), new Vector2(400, 90), "Level 1", 72f, Gold);
+        ui.mainscoretxt = Label(start.Transform, "MainScoreText", new Vector2(0, 250), new Vector2(460, 64), "Score: 0", 46f, Ink, outline: false);
+        ui.mainbesttxt = Label(start.Transform, "MainBestText", new Vector2(0, 188), new Vector2(460, 64), "Best: 0", 46f, Ink, outline: false);
+        var tap = Widget(start.Transform, "TapToStart", new Vector2(0, 85), new Vector2(400, 96));
+        Img(tap, RunArt.ButtonFace(ButtonColor.Green), Color.White, false);
+        Label(tap.Transform, "TapText", new Vector2(0, 4), new Vector2(380, 80), "Tap to start", 50f, Color.White);
+        ui.instruction = Label(start.Transform, "HoldHint", new Vector2(0, -250), new Vector2(680, 64),
+            "Hold to lay eggs and climb, let go to stop", 36f, Color.White).GameObject;
 
         // Result menus and the guide come after the start button so they take clicks over it.
-        var reload = Widget(root, "ReloadMenu", new Vector2(0, 40), new Vector2(580, 660));
-        Img(reload, RunArt.Panel, PanelTint, true);
-        Label(reload.Transform, "Title", new Vector2(0, 250), new Vector2(520, 90), "Game Over", 72f, Ink, outline: false);
-        Label(reload.Transform, "ScoreLabel", new Vector2(0, 160), new Vector2(300, 50), "Score", 40f, Ink, outline: false);
-        ui.reloadscoretxt = Label(reload.Transform, "ReloadScoreText", new Vector2(0, 85), new Vector2(400, 110), "0", 100f, Ink, outline: false);
-        Label(reload.Transform, "LevelLabel", new Vector2(-140, -20), new Vector2(220, 50), "Level", 38f, Ink, outline: false);
-        ui.reloadleveltxt = Label(reload.Transform, "ReloadLevelText", new Vector2(-140, -80), new Vector2(220, 70), "1", 58f, Ink, outline: false);
-        Label(reload.Transform, "BestLabel", new Vector2(140, -20), new Vector2(220, 50), "Best", 38f, Ink, outline: false);
-        ui.reloadbesttxt = Label(reload.Transform, "ReloadBestText", new Vector2(140, -80), new Vector2(220, 70), "0", 58f, Ink, outline: false);
-        Button(reload.Transform, "RetryButton", new Vector2(0, -220), new Vector2(320, 110), "Retry", new Color(76, 175, 80), ui, "ReloadGame");
-        var best = Widget(reload.Transform, "NewBest", new Vector2(0, 400), new Vector2(300, 300));
+        var reload = Widget(root, "ReloadMenu", new Vector2(0, 60), new Vector2(600, 720));
+        Img(reload, RunArt.Popup, Color.White, true);
+        Label(reload.Transform, "Title", new Vector2(0, 280), new Vector2(520, 90), "Game Over", 66f, Color.White);
+        Label(reload.Transform, "ScoreLabel", new Vector2(0, 170), new Vector2(300, 50), "Score", 40f, Ink, outline: false);
+        ui.reloadscoretxt = Label(reload.Transform, "ReloadScoreText", new Vector2(0, 95), new Vector2(400, 110), "0", 100f, Ink, outline: false);
+        Label(reload.Transform, "LevelLabel", new Vector2(-130, -15), new Vector2(220, 50), "Level", 38f, Ink, outline: false);
+        ui.reloadleveltxt = Label(reload.Transform, "ReloadLevelText", new Vector2(-130, -75), new Vector2(220, 70), "1", 58f, Ink, outline: false);
+        Label(reload.Transform, "BestLabel", new Vector2(130, -15), new Vector2(220, 50), "Best", 38f, Ink, outline: false);
+        ui.reloadbesttxt = Label(reload.Transform, "ReloadBestText", new Vector2(130, -75), new Vector2(220, 70), "0", 58f, Ink, outline: false);
+        Button(reload.Transform, "RetryButton", new Vector2(0, -225), new Vector2(380, 120), "Retry", ButtonColor.Green, ui, "ReloadGame");
+        var best = Widget(reload.Transform, "NewBest", new Vector2(0, 440), new Vector2(300, 300));
         var rays = Widget(best.Transform, "Rays", Vector2.Zero, new Vector2(300, 300));
         Img(rays, RunArt.Rays, Color.White, false);
         rays.AddComponent<Rotate>().speed = 1.2f;
@@ -83,35 +89,56 @@ public static class RunScreenLayout
         ui.reloadmenu = reload;
 
         // The win menu's first text label is its title.
-        var win = Widget(root, "WinMenu", new Vector2(0, 40), new Vector2(580, 620));
-        Img(win, RunArt.Panel, PanelTint, true);
-        Label(win.Transform, "Title", new Vector2(0, 220), new Vector2(540, 90), "Level 1 Passed", 62f, Ink, outline: false);
-        var star = Widget(win.Transform, "WinStar", new Vector2(0, 90), new Vector2(150, 150));
+        var win = Widget(root, "WinMenu", new Vector2(0, 60), new Vector2(600, 720));
+        Img(win, RunArt.Popup, Color.White, true);
+        Label(win.Transform, "Title", new Vector2(0, 280), new Vector2(520, 90), "Level 1 Passed", 58f, Color.White);
+        var shine = Widget(win.Transform, "WinShine", new Vector2(0, 105), new Vector2(300, 300));
+        Img(shine, RunArt.Rays, Color.White, false);
+        shine.AddComponent<Rotate>().speed = 1.2f;
+        var star = Widget(win.Transform, "WinStar", new Vector2(0, 105), new Vector2(170, 170));
         Img(star, RunArt.Star, Color.White, false);
-        ui.winscoretxt = Label(win.Transform, "WinScoreText", new Vector2(0, -40), new Vector2(500, 90), "Score 0", 64f, Ink, outline: false);
-        Button(win.Transform, "ContinueButton", new Vector2(0, -200), new Vector2(340, 110), "Continue", new Color(33, 150, 243), ui, "WaitAndLoad");
+        ui.winscoretxt = Label(win.Transform, "WinScoreText", new Vector2(0, -60), new Vector2(500, 90), "Score 0", 64f, Ink, outline: false);
+        Button(win.Transform, "ContinueButton", new Vector2(0, -225), new Vector2(380, 120), "Continue", ButtonColor.Blue, ui, "WaitAndLoad");
         win.SetActive(false);
         ui.winmenu = win;
 
-        var guide = Widget(root, "Guide", Vector2.Zero, new Vector2(640, 780));
-        Img(guide, RunArt.Panel, PanelTint, true);
-        Label(guide.Transform, "Caption", new Vector2(0, 320), new Vector2(560, 80), "How to play", 56f, Ink, outline: false);
-        var page = Widget(guide.Transform, "GuideImage", new Vector2(0, 40), new Vector2(320, 320));
+        // The guide dims the screen behind its card and keeps presses off the start button.
+        var guide = Widget(root, "Guide", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        Img(guide, RunArt.White, UiKit.Dim, true);
+        var guideCard = Widget(guide.Transform, "Card", Vector2.Zero, new Vector2(640, 860));
+        Img(guideCard, RunArt.Popup, Color.White, true);
+        Label(guideCard.Transform, "Caption", new Vector2(0, 340), new Vector2(520, 80), "How to play", 56f, Color.White);
+        var page = Widget(guideCard.Transform, "GuideImage", new Vector2(0, 48), new Vector2(400, 400));
         var pageImage = Img(page, RunArt.GuidePage(0), Color.White, false);
         pageImage.SetNativeSize();
-        Button(guide.Transform, "NextButton", new Vector2(0, -290), new Vector2(300, 100), "Next", new Color(255, 152, 0), ui, "ShowInstruction");
+        var pageText = Label(guideCard.Transform, "PageText", new Vector2(0, -200), new Vector2(560, 64), GuideTexts[0], 36f, Ink, outline: false);
+        Button(guideCard.Transform, "NextButton", new Vector2(0, -310), new Vector2(320, 110), "Next", ButtonColor.Yellow, ui, "ShowInstruction");
         guide.SetActive(false);
         ui.guide = guide;
         ui.guideimg = page;
         ui.guideimgs = new[] { RunArt.GuidePage(0), RunArt.GuidePage(1), RunArt.GuidePage(2) };
+        var caption = guide.AddComponent<GuideCaption>();
+        caption.page = pageImage;
+        caption.pages = ui.guideimgs;
+        caption.texts = GuideTexts;
+        caption.label = pageText;
 
-        var help = Button(start.Transform, "HelpButton", new Vector2(290, -640), new Vector2(96, 96), "?", new Color(255, 152, 0), null, null);
+        // On the start panel's corner, clear of the home screen's buttons.
+        var help = Button(start.Transform, "HelpButton", new Vector2(228, 368), new Vector2(96, 96), "?", ButtonColor.Yellow, null, null);
         var opener = help.AddComponent<GuideOpener>();
         opener.guide = guide;
         opener.page = pageImage;
         opener.firstPage = ui.guideimgs[0];
         help.GetComponent<Button>().Bind(opener, "Open");
     }
+
+    /// <summary>One line under each guide picture.</summary>
+    public static readonly string[] GuideTexts =
+    {
+        "Hold to lay eggs and climb",
+        "Walls knock out the lowest eggs",
+        "Three Perfect rings start Fever!",
+    };
 
     private static GameObject Widget(Transform parent, string name, Vector2 position, Vector2 size)
     {
@@ -143,14 +170,14 @@ public static class RunScreenLayout
         return label;
     }
 
-    private static GameObject Button(Transform parent, string name, Vector2 position, Vector2 size, string caption, Color color,
+    private static GameObject Button(Transform parent, string name, Vector2 position, Vector2 size, string caption, ButtonColor color,
         Component target, string method)
     {
         var obj = Widget(parent, name, position, size);
-        Img(obj, RunArt.ButtonFace, color, true);
+        Img(obj, RunArt.ButtonFace(color), Color.White, true);
         var button = obj.AddComponent<Button>();
         if (target != null) button.Bind(target, method);
-        Label(obj.Transform, "Caption", new Vector2(0, 3), size, caption, size.Y * 0.5f, Color.White);
+        Label(obj.Transform, "Caption", new Vector2(0, 4), size - new Vector2(16, 8), caption, size.Y * 0.48f, Color.White);
         return obj;
     }
 }

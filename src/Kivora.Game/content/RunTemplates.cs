@@ -24,12 +24,12 @@ public sealed class RunTemplates
         var shell = new Material("Sprite", "Shell") { MainTexture = RunArt.Chunk.Texture };
         t.BlastMaterials = new Material[RunArt.ThemeCount];
         for (int i = 0; i < RunArt.ThemeCount; i++)
-            t.BlastMaterials[i] = new Material("Sprite", "Blast" + i) { MainTexture = RunArt.Chunk.Texture, Color = RunArt.BlastColor(i) };
+            t.BlastMaterials[i] = new Material("Sprite", "Blast" + i) { MainTexture = RunArt.BlastChunk(i).Texture };
 
         t.Bullet = PieceTemplates.Bullet();
-        t.Birds = new GameObject[CharacterTable.Count];
-        t.Eggs = new GameObject[CharacterTable.Count];
-        for (int c = 0; c < CharacterTable.Count; c++)
+        t.Birds = new GameObject[CharacterTemplates.Count];
+        t.Eggs = new GameObject[CharacterTemplates.Count];
+        for (int c = 0; c < CharacterTemplates.Count; c++)
         {
             t.Birds[c] = CharacterTemplates.Bird(c, t.Bullet, dust);
             t.Eggs[c] = CharacterTemplates.Egg(c, dust, shell);

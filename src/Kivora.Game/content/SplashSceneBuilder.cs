@@ -55,14 +55,15 @@ public static class SplashSceneBuilder
     {
         var popup = UiKit.Canvas("PopupPrivacyPolicy", PopupSortingOrder);
         UiKit.DimLayer(popup);
-        var card = UiKit.Image(popup, "Card", Vector2.Zero, new Vector2(600f, 760f), AppArt.Popup, Color.White).GameObject;
-        UiKit.Label(card, "Title", new Vector2(0f, 306f), new Vector2(520f, 80f), "PRIVACY", 52f, Color.White);
+        // Under the game's title, above the progress bar.
+        var card = UiKit.Image(popup, "Card", new Vector2(0f, -15f), new Vector2(600f, 700f), AppArt.Popup, Color.White).GameObject;
+        UiKit.Label(card, "Title", new Vector2(0f, 275f), new Vector2(520f, 80f), "PRIVACY", 52f, Color.White);
         string[] lines = { "Welcome to Kivora!", "This free game shows ads", "and counts how it is played.", "Read our privacy policy", "to learn more." };
         for (int i = 0; i < lines.Length; i++)
-            UiKit.Label(card, "Line" + i, new Vector2(0f, 180f - i * 56f), new Vector2(500f, 52f), lines[i], 32f, UiKit.Ink);
-        UiKit.Button(card, "ViewPolicy", new Vector2(0f, -170f), new Vector2(420f, 96f), AppArt.Button(ButtonColor.Blue), "VIEW POLICY")
+            UiKit.Label(card, "Line" + i, new Vector2(0f, 150f - i * 50f), new Vector2(500f, 48f), lines[i], 32f, UiKit.Ink);
+        UiKit.Button(card, "ViewPolicy", new Vector2(0f, -140f), new Vector2(420f, 96f), AppArt.Button(ButtonColor.Blue), "VIEW POLICY")
             .Bind(mainAll, nameof(MainAll.ViewPolicy));
-        UiKit.Button(card, "OK", new Vector2(0f, -285f), new Vector2(420f, 96f), AppArt.Button(ButtonColor.Green), "OK")
+        UiKit.Button(card, "OK", new Vector2(0f, -248f), new Vector2(420f, 96f), AppArt.Button(ButtonColor.Green), "OK")
             .Bind(mainAll, nameof(MainAll.OKPricacy));
         return popup;
     }

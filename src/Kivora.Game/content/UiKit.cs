@@ -61,8 +61,12 @@ public static class UiKit
         label.fontSize = Math.Max(MinFontSize, fontSize);
         label.color = color;
         label.alignment = alignment;
+        // The dark outline keeps light text readable over the level; on dark text it only blurs the letters.
+        label.outline = Luminance(color) >= 128f;
         return label;
     }
+
+    private static float Luminance(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
     /// <summary>A button with an image and, when given, a caption on it.</summary>
     public static Button Button(GameObject parent, string name, Vector2 position, Vector2 size, Sprite sprite, string caption = null,

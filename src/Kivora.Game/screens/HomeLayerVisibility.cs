@@ -4,7 +4,8 @@ namespace Kivora.Game.Screens;
 
 /// <summary>
 /// Takes the home layer's controls off the screen once a run starts, so that touches during the run reach only
-/// the game. They come back with the next load of the scene.
+/// the game. They come back with the next load of the scene. While the run screen's guide is open they step
+/// aside too (the guide sits under the home layer), and come back when it closes.
 /// </summary>
 public sealed class HomeLayerVisibility : Behaviour
 {
@@ -16,9 +17,18 @@ public sealed class HomeLayerVisibility : Behaviour
         if (runScreen == null) runScreen = GameObject.Find("UIHandler")?.GetComponent<UIHandler>();
     }
 
+    private bool _runStarted;
+
     protected override void Update()
     {
-        if (controls == null || runScreen == null || !runScreen.isplay || !controls.ActiveSelf) return;
-        controls.SetActive(false);
+        if (controls == null || runScreen == null || _runStarted) return;
+        if (runScreen.isplay)
+        {
+            _runStarted = true;
+            if (controls.ActiveSelf) controls.SetActive(false);
+            return;
+        }
+        bool show = runScreen.guide == null || !runScreen.guide.ActiveSelf;
+        if (controls.ActiveSelf != show) controls.SetActive(show);
     }
 }

@@ -1,5 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Content;
 using Kivora.Game.Screens;
@@ -8,7 +9,10 @@ using Xunit;
 
 namespace Kivora.Tests.App;
 
-/// <summary>The menus on the 720 × 1440 picture: inside it, buttons apart, text big enough for a 360 × 720 window.</summary>
+/// <summary>
+/// The menus on the 720 × 1440 picture: inside it, buttons apart and clear of the ad banner at the bottom, text big
+/// enough for a 360 × 720 window, and the home screen leaving the bird and its first eggs in view.
+/// </summary>
 public class LayoutTests
 {
     private static List<GameObject> Under(string rootName)
@@ -54,6 +58,7 @@ public class LayoutTests
         {
             var a = Rect(buttons[i]);
             Assert.True(a.Max.X - a.Min.X >= 80f && a.Max.Y - a.Min.Y >= 60f, buttons[i].Name + " is too small to press");
+            Assert.True(a.Min.Y >= RunScreenLayout.BannerTop, buttons[i].Name + " reaches under the ad banner");
             for (int j = i + 1; j < buttons.Count; j++)
             {
                 var b = Rect(buttons[j]);
@@ -93,6 +98,63 @@ public class LayoutTests
         home.ShowThemeMenu();
         CheckLayer("ThemeMenu");
     }
+
+    private static HeadlessHost OpenGameScene(AppFixture f)
+    {
+        var host = f.Launch(MainSceneBuilder.Build, firstScene: 1);
+        // Past the camera's framing, which settles a moment after the scene starts.
+        host.StepSeconds(0.5f);
+        return host;
+    }
+
+    [Fact]
+    public void RunScreenAndItsMenus()
+    {
+        using var f = new AppFixture();
+        var host = OpenGameScene(f);
+        var ui = GameObject.Find("UIHandler").GetComponent<UIHandler>();
+        CheckLayer("UIHandler", "StartButton");
+        CheckLayer("Controls");
+        AppFixture.Click(host, "HelpButton");
+        Assert.Null(GameObject.Find("Characters"));
+        CheckLayer("Guide");
+        ui.guide.SetActive(false);
+        host.Step();
+        Assert.NotNull(GameObject.Find("Characters"));
+        ui.reloadmenu.SetActive(true);
+        CheckLayer("ReloadMenu");
+        ui.reloadmenu.SetActive(false);
+        ui.winmenu.SetActive(true);
+        CheckLayer("WinMenu");
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void TheHomeScreenLeavesTheBirdAndItsFirstEggsInView()
+    {
+        using var f = new AppFixture();
+        OpenGameScene(f);
+        var bird = GameObject.FindWithTag("Bird");
+        Assert.NotNull(bird);
+        // The bird and the room for three eggs under it once it climbs: from its feet to three units above its head.
+        var cam = Camera.main;
+        var p = bird.Transform.Position;
+        var low = EventSystem.ScreenToCanvas(ToVector2(cam.WorldToScreenPoint(p + new Vector3(-0.6f, -0.5f, 0f))));
+        var high = EventSystem.ScreenToCanvas(ToVector2(cam.WorldToScreenPoint(p + new Vector3(0.6f, 3.5f, 0f))));
+        Assert.True(low.Y > RunScreenLayout.BannerTop, "the bird stands under the banner");
+        var covers = new List<GameObject>();
+        foreach (var root in new[] { "Controls", "StartButton" })
+            foreach (var obj in Under(root))
+            {
+                if (obj.Name == "StartButton" || obj.GetComponent<RectTransform>() == null) continue;
+                if (obj.GetComponent<Button>() == null && obj.GetComponent<Image>() == null) continue;
+                var (min, max) = Rect(obj);
+                if (min.X < high.X && low.X < max.X && min.Y < high.Y && low.Y < max.Y) covers.Add(obj);
+            }
+        Assert.True(covers.Count == 0, "covering the bird: " + string.Join(", ", covers.Select(c => c.Name)));
+    }
+
+    private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
 
     [Theory]
     [InlineData(360, 720)]

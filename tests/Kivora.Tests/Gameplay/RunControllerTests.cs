@@ -47,7 +47,7 @@ public class RunControllerTests
             clips.Add(source.clip.Name);
         }
         for (int i = 1; i < layTimes.Count; i++) Assert.InRange(layTimes[i] - layTimes[i - 1], 0.14f, 0.17f);
-        Assert.Equal(new[] { "EggPop0", "EggPop1", "EggPop2", "EggPop3", "EggPop4", "EggPop0", "EggPop1" }, clips);
+        Assert.Equal(new[] { "egg0", "egg1", "egg2", "egg3", "egg4", "egg0", "egg1" }, clips);
         Assert.Equal(7, RunStats.EggsLaid);
     }
 

@@ -23,13 +23,14 @@ public sealed class ArtLibrary
     private readonly BlockArt[] _blocks;
     private readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
 
-    private ArtLibrary(BirdArt[] birds, EggArt[] eggs, BlockArt[] blocks, PropArt props, UiArt ui, TimeSpan buildTime)
+    private ArtLibrary(BirdArt[] birds, EggArt[] eggs, BlockArt[] blocks, PropArt props, UiArt ui, GuideArt guide, TimeSpan buildTime)
     {
         _birds = birds;
         _eggs = eggs;
         _blocks = blocks;
         Props = props;
         Ui = ui;
+        Guide = guide;
         BuildTime = buildTime;
         foreach (Sprite s in AllSprites())
             if (!_byName.TryAdd(s.Name, s)) throw new InvalidOperationException("two sprites are named " + s.Name);
@@ -60,8 +61,9 @@ public sealed class ArtLibrary
             else if (i == characters * 2 + themes) props = new PropArt();
             else ui = new UiArt();
         });
+        var guide = new GuideArt(eggs[0]);
         clock.Stop();
-        var library = new ArtLibrary(birds, eggs, blocks, props, ui, clock.Elapsed);
+        var library = new ArtLibrary(birds, eggs, blocks, props, ui, guide, clock.Elapsed);
         Log.Info("art built: " + library.Count.ToString(CultureInfo.InvariantCulture) + " sprites in "
             + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
         return library;
@@ -75,6 +77,9 @@ public sealed class ArtLibrary
 
     public PropArt Props { get; }
     public UiArt Ui { get; }
+
+    /// <summary>The "How to play" pictures.</summary>
+    public GuideArt Guide { get; }
 
     // Characters ---------------------------------------------------------------------------------
 
@@ -138,7 +143,7 @@ public sealed class ArtLibrary
         return null;
     }
 
-    /// <summary>Every sprite, grouped: birds, eggs, blocks, props, UI.</summary>
+    /// <summary>Every sprite, grouped: birds, eggs, blocks, props, UI, guide.</summary>
     public IEnumerable<Sprite> AllSprites()
     {
         foreach (BirdArt b in _birds) foreach (Sprite s in b.All()) yield return s;
@@ -146,5 +151,6 @@ public sealed class ArtLibrary
         foreach (BlockArt b in _blocks) foreach (Sprite s in b.All()) yield return s;
         foreach (Sprite s in Props.All()) yield return s;
         foreach (Sprite s in Ui.All()) yield return s;
+        foreach (Sprite s in Guide.All()) yield return s;
     }
 }

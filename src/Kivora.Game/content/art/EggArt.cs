@@ -57,10 +57,16 @@ public sealed class EggArt
         return Sprite.Create(c.ToTexture(name), ArtLibrary.PixelsPerUnit, name);
     }
 
+    /// <summary>Paints the resting egg in its 72 × 80 design box (other pictures place it with the canvas's scale).</summary>
+    internal void PaintResting(Canvas2D c) => PaintEgg(c, 1f, 1f);
+
+    /// <summary>The shell's colour (shell particles use it).</summary>
+    public Color ShellColor => BaseColor;
+
     private Color BaseColor => ArtColor.Lighten(Look.Body, 0.62f);
 
     /// <summary>The pattern colour: the body colour, or the accent when the body is too pale to show on the shell.</summary>
-    private Color PatternColor => ArtColor.DistanceSquared(BaseColor, Look.Body) < 45 * 45 ? Look.Accent : Look.Body;
+    public Color PatternColor => ArtColor.DistanceSquared(BaseColor, Look.Body) < 45 * 45 ? Look.Accent : Look.Body;
 
     private static EggShape Shape(float sx, float sy) =>
         new(Cx, Bottom - BottomHeight * sy, HalfWidth * sx, TopHeight * sy, BottomHeight * sy);

@@ -17,7 +17,8 @@ public sealed class PropArt
         Star = Make("Star", 52, 52, PaintStar);
         Coin = Make("Coin", 64, 64, PaintCoin);
         Bullet = Make("Bullet", 40, 20, PaintBullet);
-        PerfectRing = Make("PerfectRing", 96, 192, PaintPerfectRing);
+        PerfectRing = Make("PerfectRing", 96, 192, c => PaintPerfectRing(c, 192f));
+        PerfectGate = Make("PerfectGate", 96, 384, c => PaintPerfectRing(c, 384f));
         FinishFlag = Make("FinishFlag", 80, 160, PaintFinishFlag);
         Home = Make("Home", 128, 192, PaintHome, pivotY: 0f);
         DeadMarker = Make("DeadMarker", 48, 64, PaintDeadMarker, pivotY: 0f);
@@ -25,11 +26,15 @@ public sealed class PropArt
         Dot = Make("Dot", 16, 16, c => c.FillCircle(8f, 8f, 7f, Color.White));
         SoftCircle = Make("SoftCircle", 64, 64, c => c.FillCircle(32f, 32f, 30f, Paint.Radial(32f, 32f, 30f, Color.White, new Color(255, 255, 255, 0))));
         Glow = Make("Glow", 128, 128, PaintGlow);
-        Vignette = Make("Vignette", 128, 256, c => PaintEdgeGlow(c, new Color(255, 150, 40), new Color(255, 50, 150), 26f, 0.8f));
+        Vignette = Make("Vignette", 128, 256, c => PaintEdgeGlow(c, new Color(255, 150, 40), new Color(255, 50, 150), 15f, 0.7f));
         ShakeFlash = Make("ShakeFlash", 128, 256, c => PaintEdgeGlow(c, Color.White, Color.White, 16f, 0.9f));
         PowerBarFrame = Make("PowerBarFrame", 112, 28, PaintPowerFrame);
         PowerBarFill = Make("PowerBarFill", 112, 28, PaintPowerFill);
         PowerBolt = Make("PowerBolt", 40, 56, PaintBolt);
+        PowerOrbFrame = Make("PowerOrbFrame", 56, 56, PaintOrbFrame);
+        PowerOrbFill = Make("PowerOrbFill", 56, 56, PaintOrbFill);
+        Rays = Make("Rays", 128, 128, PaintRays);
+        FinishTile = Make("FinishTile", 64, 64, PaintFinishTile);
 
         _decorations = new Sprite[ThemePalette.Count][];
         for (int t = 0; t < ThemePalette.Count; t++) _decorations[t] = DecorationPainter.Build(ThemePalette.All[t]);
@@ -46,6 +51,9 @@ public sealed class PropArt
 
     /// <summary>The translucent ring of a "Perfect" trigger, 1.5 × 3 units.</summary>
     public Sprite PerfectRing { get; }
+
+    /// <summary>The same ring drawn tall, 1.5 × 6 units: the glowing gate over a "Perfect" trigger's whole sensor column.</summary>
+    public Sprite PerfectGate { get; }
 
     /// <summary>The checkered finish flag on its pole, 1.25 × 2.5 units.</summary>
     public Sprite FinishFlag { get; }
@@ -84,6 +92,19 @@ public sealed class PropArt
     /// <summary>The lightning bolt shown beside the power bar.</summary>
     public Sprite PowerBolt { get; }
 
+    /// <summary>
+    /// The power orb that rides over the bird (0.875 units): the glass frame, and the glowing fill drawn in
+    /// the same place. The "Fill" shader shows the fill's bottom part up to its cutoff, so the orb fills upward.
+    /// </summary>
+    public Sprite PowerOrbFrame { get; }
+    public Sprite PowerOrbFill { get; }
+
+    /// <summary>Soft golden rays around a centre (a star's shine, the new-best burst); turn it for sparkle.</summary>
+    public Sprite Rays { get; }
+
+    /// <summary>A checkered ground block, 1 unit: the finish line.</summary>
+    public Sprite FinishTile { get; }
+
     /// <summary>A few big soft backdrop shapes for a theme (clouds, hills, cacti, snowflakes, candy, stars, volcanoes).</summary>
     public IReadOnlyList<Sprite> Decorations(int theme) => _decorations[ThemePalette.Get(theme).Index];
 
@@ -92,7 +113,8 @@ public sealed class PropArt
         yield return Star; yield return Coin; yield return Bullet; yield return PerfectRing; yield return FinishFlag;
         yield return Home; yield return DeadMarker; yield return Dust; yield return Dot; yield return SoftCircle;
         yield return Glow; yield return Vignette; yield return ShakeFlash; yield return PowerBarFrame;
-        yield return PowerBarFill; yield return PowerBolt;
+        yield return PowerBarFill; yield return PowerBolt; yield return PerfectGate; yield return PowerOrbFrame;
+        yield return PowerOrbFill; yield return Rays; yield return FinishTile;
         foreach (Sprite[] set in _decorations)
             foreach (Sprite s in set) yield return s;
     }
@@ -144,16 +166,58 @@ public sealed class PropArt
         c.Fill(new EllipseShape(28f, 10f, 6f, 2.4f), Color.White);
     }
 
-    private static void PaintPerfectRing(Canvas2D c)
+    private static void PaintPerfectRing(Canvas2D c, float h)
     {
-        var ring = new EllipseShape(48f, 96f, 34f, 86f);
+        float k = h / 192f;
+        var ring = new EllipseShape(48f, h / 2f, 34f, h / 2f - 10f);
         c.Fill(ring.Stroke(14f), new Color(255, 240, 140), 12f, BlendMode.Normal, 0.45f);
-        c.Fill(ring.Stroke(7f), Paint.Vertical(10f, 182f, new Color(255, 255, 255, 220), new Color(255, 214, 80, 200), new Color(255, 160, 60, 200)));
+        // A warm rim around the bright band keeps the ring visible on pale skies.
+        c.Fill(ring.Stroke(10f), new Color(230, 120, 20), 1f, BlendMode.Normal, 0.7f);
+        c.Fill(ring.Stroke(7f), Paint.Vertical(10f, h - 10f, new Color(255, 255, 255, 220), new Color(255, 214, 80, 200), new Color(255, 160, 60, 200)));
         // The half nearer the player is brighter, so the bird reads as flying through.
-        c.Fill(ring.Stroke(4f).And(new RoundRectShape(48f, 0f, 48f, 192f, 0f)), Color.White, 0f, BlendMode.Normal, 0.8f);
+        c.Fill(ring.Stroke(4f).And(new RoundRectShape(48f, 0f, 48f, h, 0f)), Color.White, 0f, BlendMode.Normal, 0.8f);
         c.Fill(ring, new Color(255, 250, 210), 0f, BlendMode.Normal, 0.12f);
         foreach (var (x, y, s) in new[] { (16f, 30f, 7f), (82f, 60f, 5f), (20f, 150f, 5f), (78f, 168f, 7f) })
-            c.Fill(PolygonShape.Star(x, y, s, s * 0.3f, 4), Color.White, 0f, BlendMode.Normal, 0.9f);
+            c.Fill(PolygonShape.Star(x, y * k, s, s * 0.3f, 4), Color.White, 0f, BlendMode.Normal, 0.9f);
+    }
+
+    private static void PaintOrbFrame(Canvas2D c)
+    {
+        var glass = new CircleShape(28f, 28f, 22f);
+        c.FillCircle(28f, 28f, 27f, new Color(255, 200, 60, 110), 6f);
+        c.Fill(glass.Grow(4f), new Color(70, 40, 90));
+        c.Fill(glass, Paint.Vertical(6f, 50f, new Color(40, 26, 60, 200), new Color(80, 56, 110, 200)));
+    }
+
+    private static void PaintOrbFill(Canvas2D c)
+    {
+        var glass = new CircleShape(28f, 28f, 22f);
+        c.Fill(glass, Paint.Vertical(6f, 50f, new Color(255, 240, 110), new Color(255, 150, 40), new Color(255, 70, 120)));
+        c.Fill(glass.Minus(glass.Shift(-4f, -5f)), new Color(170, 30, 80), 0f, BlendMode.Normal, 0.3f);
+        c.Fill(new EllipseShape(20f, 16f, 7f, 4f, -35f), Color.White, 1.5f, BlendMode.Normal, 0.7f);
+    }
+
+    private static void PaintRays(Canvas2D c)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            float a0 = i * MathF.PI / 6f, a1 = a0 + MathF.PI / 14f;
+            var ray = new PolygonShape(64f, 64f, 64f + MathF.Cos(a0) * 62f, 64f + MathF.Sin(a0) * 62f, 64f + MathF.Cos(a1) * 62f, 64f + MathF.Sin(a1) * 62f);
+            c.Fill(ray.And(new CircleShape(64f, 64f, 62f)), Paint.Radial(64f, 64f, 62f, new Color(255, 244, 170, 220), new Color(255, 214, 90, 0)), 1.5f);
+        }
+        c.FillCircle(64f, 64f, 26f, Paint.Radial(64f, 64f, 26f, new Color(255, 255, 220, 200), new Color(255, 240, 160, 0)));
+    }
+
+    private static void PaintFinishTile(Canvas2D c)
+    {
+        c.FillRoundRect(0f, 0f, 64f, 64f, 4.5f, Ink);
+        var inner = new RoundRectShape(2f, 2f, 60f, 60f, 3f);
+        c.Fill(inner, Color.White);
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 4; col++)
+                if ((row + col) % 2 == 1) c.Fill(new RoundRectShape(2f + col * 15f, 2f + row * 15f, 15f, 15f, 0f).And(inner), new Color(40, 36, 56));
+        c.Fill(inner.And(new RoundRectShape(0f, 0f, 64f, 7f, 0f)), IconPainter.Gold);
+        c.Fill(inner.And(new RoundRectShape(0f, 55f, 64f, 9f, 0f)), Color.Black, 0f, BlendMode.Normal, 0.2f);
     }
 
     private static void PaintFinishFlag(Canvas2D c)

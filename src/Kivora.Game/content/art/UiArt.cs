@@ -23,6 +23,8 @@ public sealed class UiArt
     {
         Panel = Make("Ui_Panel", 96, 96, PaintPanel);
         Popup = Make("Ui_Popup", 320, 400, PaintPopup);
+        Card = Make("Ui_Card", 280, 208, PaintCard);
+        TallPopup = Make("Ui_TallPopup", 272, 416, c => PaintPopup(c, 272f, 416f));
         var colors = Enum.GetValues<ButtonColor>();
         _buttons = new Sprite[colors.Length];
         foreach (ButtonColor b in colors) _buttons[(int)b] = Make("Ui_Button_" + b, 192, 88, c => PaintButton(c, ButtonBase(b)));
@@ -41,6 +43,12 @@ public sealed class UiArt
     /// <summary>A popup card with a header ribbon, 320 × 400 px.</summary>
     public Sprite Popup { get; }
 
+    /// <summary>The popup card in a taller shape (272 × 416 px) for a long menu.</summary>
+    public Sprite TallPopup { get; }
+
+    /// <summary>A wide plain card, 280 × 208 px, for a panel shown at about twice that size (no slicing needed).</summary>
+    public Sprite Card { get; }
+
     /// <summary>The bar that shows how far the run has come; the fill lines up with the frame and is cropped from the right.</summary>
     public Sprite ProgressFrame { get; }
     public Sprite ProgressFill { get; }
@@ -58,6 +66,8 @@ public sealed class UiArt
     {
         yield return Panel;
         yield return Popup;
+        yield return Card;
+        yield return TallPopup;
         foreach (Sprite s in _buttons) yield return s;
         foreach (Sprite s in _icons) yield return s;
         yield return ProgressFrame; yield return ProgressFill; yield return LoadingFrame; yield return LoadingFill;
@@ -86,16 +96,28 @@ public sealed class UiArt
         c.Fill(new RoundRectShape(5f, 5f, 86f, 86f, 21f).Minus(new RoundRectShape(5f, 9f, 86f, 86f, 21f)), Color.White);
     }
 
-    private static void PaintPopup(Canvas2D c)
+    private static void PaintCard(Canvas2D c)
     {
-        c.FillRoundRect(4f, 10f, 312f, 388f, 34f, new Color(30, 20, 50, 90), 6f);
-        c.FillRoundRect(0f, 0f, 320f, 392f, 34f, Frame);
-        c.FillRoundRect(6f, 6f, 308f, 380f, 28f, Paint.Vertical(6f, 386f, Color.White, Cream));
-        var ribbon = new RoundRectShape(6f, 6f, 308f, 72f, 28f).And(new RoundRectShape(0f, 0f, 320f, 78f, 0f));
+        c.FillRoundRect(3f, 7f, 274f, 198f, 30f, new Color(30, 20, 50, 80), 5f);
+        c.FillRoundRect(0f, 0f, 280f, 202f, 30f, Frame);
+        c.FillRoundRect(5f, 5f, 270f, 192f, 25f, Paint.Vertical(5f, 197f, Color.White, Cream));
+        c.Fill(new RoundRectShape(5f, 5f, 270f, 192f, 25f).Minus(new RoundRectShape(5f, 10f, 270f, 192f, 25f)), Color.White);
+    }
+
+    private static void PaintPopup(Canvas2D c) => PaintPopup(c, 320f, 400f);
+
+    /// <summary>A card with an orange header ribbon; the shadow takes the bottom 8 px.</summary>
+    private static void PaintPopup(Canvas2D c, float w, float h)
+    {
+        float bodyH = h - 8f;
+        c.FillRoundRect(4f, 10f, w - 8f, bodyH - 4f, 34f, new Color(30, 20, 50, 90), 6f);
+        c.FillRoundRect(0f, 0f, w, bodyH, 34f, Frame);
+        c.FillRoundRect(6f, 6f, w - 12f, bodyH - 12f, 28f, Paint.Vertical(6f, bodyH - 6f, Color.White, Cream));
+        var ribbon = new RoundRectShape(6f, 6f, w - 12f, 72f, 28f).And(new RoundRectShape(0f, 0f, w, 78f, 0f));
         c.Fill(ribbon, Paint.Vertical(6f, 78f, new Color(255, 170, 70), new Color(250, 120, 50)));
-        c.Fill(new RoundRectShape(0f, 76f, 320f, 5f, 0f).And(new RoundRectShape(6f, 6f, 308f, 380f, 28f)), ArtColor.Shade(new Color(250, 120, 50), 0.3f));
-        c.Fill(new RoundRectShape(24f, 12f, 272f, 10f, 5f), Color.White, 0f, BlendMode.Normal, 0.35f);
-        c.FillRoundRect(22f, 96f, 276f, 272f, 18f, new Color(250, 236, 210));
+        c.Fill(new RoundRectShape(0f, 76f, w, 5f, 0f).And(new RoundRectShape(6f, 6f, w - 12f, bodyH - 12f, 28f)), ArtColor.Shade(new Color(250, 120, 50), 0.3f));
+        c.Fill(new RoundRectShape(24f, 12f, w - 48f, 10f, 5f), Color.White, 0f, BlendMode.Normal, 0.35f);
+        c.FillRoundRect(22f, 96f, w - 44f, bodyH - 120f, 18f, new Color(250, 236, 210));
     }
 
     private static void PaintButton(Canvas2D c, Color baseColor)
