@@ -40,7 +40,6 @@ public sealed class GameEngine
     private readonly List<(GameObject Obj, float At)> _timedDestroys = new(64);
     private readonly List<IEngineSystem> _systems = new();
     private readonly List<Component> _scratchComponents = new(32);
-    private readonly Stack<List<Component>> _componentListPool = new();
     private int _sceneBuildDepth;
     private float _accumulator;
     private bool _listsDirty;
@@ -311,24 +310,33 @@ public sealed class GameEngine
     internal void OnHierarchyActiveChanged(GameObject obj, bool isActive)
     {
         if (_sceneBuildDepth > 0 || obj.SceneRef == null) return;
-        // Pooled, not shared: OnEnable/OnDisable handlers may switch other objects on and off inside this call.
-        var list = _componentListPool.Count > 0 ? _componentListPool.Pop() : new List<Component>(16);
-        CollectComponents(obj, list);
-        for (int i = 0; i < list.Count; i++)
+        // Lists are reused (pooled objects are switched on and off all the time); a handler may switch
+        // another object inside this call, so each nesting level takes its own.
+        var list = _activeChangeLists.Count > 0 ? _activeChangeLists.Pop() : new List<Component>(16);
+        try
         {
-            var c = list[i];
-            if (c.IsDestroyedFlag) continue;
-            if (!c.Awoken)
+            CollectComponents(obj, list);
+            for (int i = 0; i < list.Count; i++)
             {
-                if (isActive && c.GameObject.ActiveInHierarchy) Wake(c);
-                continue;
+                var c = list[i];
+                if (c.IsDestroyedFlag) continue;
+                if (!c.Awoken)
+                {
+                    if (isActive && c.GameObject.ActiveInHierarchy) Wake(c);
+                    continue;
+                }
+                RefreshEnabled(c);
+                if (!isActive && c is Behaviour b) Coroutines.StopAll(b);
             }
-            RefreshEnabled(c);
-            if (!isActive && c is Behaviour b) Coroutines.StopAll(b);
         }
-        list.Clear();
-        _componentListPool.Push(list);
+        finally
+        {
+            list.Clear();
+            _activeChangeLists.Push(list);
+        }
     }
+
+    private readonly Stack<List<Component>> _activeChangeLists = new(4);
 
     private static readonly Dictionary<Type, BehaviourKind> KindCache = new();
 

@@ -26,6 +26,9 @@ public sealed class RunPool : Behaviour
     /// <summary>Copies made because the free list was empty (warm-up and growth); tests read it.</summary>
     public int CopiesMade { get; private set; }
 
+    /// <summary>Objects handed out, reused or new.</summary>
+    public int Spawns { get; private set; }
+
     protected override void Awake() => _current = this;
 
     protected override void OnDestroy()
@@ -78,6 +81,7 @@ public sealed class RunPool : Behaviour
 
     private GameObject Take(GameObject template, Vector3 position, float rotationZ)
     {
+        Spawns++;
         if (_free.TryGetValue(template, out var stack))
         {
             while (stack.Count > 0)

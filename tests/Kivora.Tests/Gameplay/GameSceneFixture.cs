@@ -1,11 +1,14 @@
 using Kivora.Engine.Core;
+using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
+using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Bot;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
+using Xunit;
 
 namespace Kivora.Tests.Gameplay;
 
@@ -53,4 +56,53 @@ public sealed class GameSceneFixture
     public void Release() => Host.Release(PlayArea);
 
     public int EggCount() => GameObject.FindGameObjectsWithTag("Egg").Length;
+
+    /// <summary>The eggs that still travel with the column, lowest (first laid) first.</summary>
+    public List<GameObject> ColumnEggs()
+    {
+        var list = new List<GameObject>();
+        var t = Manager.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.Tag == "Egg") list.Add(t.GetChild(i).GameObject);
+        return list;
+    }
+
+    /// <summary>Holds until the column has <paramref name="n"/> eggs, then lets go.</summary>
+    public void LayEggs(int n)
+    {
+        Hold();
+        Assert.True(Host.StepUntil(() => ColumnEggs().Count >= n, 60 * 20), "column did not reach " + n + " eggs");
+        Release();
+        Host.Step();
+    }
+
+    /// <summary>Swaps the level for one long flat ground, so a test can put its own pieces in the column's way.</summary>
+    public void FlattenWorld()
+    {
+        GameObject.Find("TestLevel").SetActive(false);
+        GameObject.Find("StartLand").SetActive(false);
+        AddBox("BottomBlock", new Vector2(200f, -0.5f), new Vector2(460f, 1f));
+        Host.Step();
+    }
+
+    /// <summary>A static box with a tag (a piece without behaviour).</summary>
+    public GameObject AddBox(string tag, Vector2 centre, Vector2 size, bool trigger = false)
+    {
+        var obj = new GameObject("Test" + tag) { Tag = tag };
+        obj.Transform.Position = new Vector3(centre, 0f);
+        var box = obj.AddComponent<BoxCollider2D>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return obj;
+    }
+
+    /// <summary>A real level piece of a grid character at a cell centre.</summary>
+    public GameObject AddPiece(char piece, float x, float y)
+    {
+        var template = piece == 'P' ? PieceTemplates.Perfect() : PieceTemplates.Block(piece, new Material("Sprite", "TestBlast"));
+        return Component.Instantiate(template, new Vector3(x, y, 0f), 0f);
+    }
+
+    public static T Private<T>(object target, string field) =>
+        (T)target.GetType().GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic).GetValue(target);
 }

@@ -1,0 +1,62 @@
+using Kivora.Engine.Platform;
+using Kivora.Game.Bot;
+using Xunit;
+
+namespace Kivora.Tests.Gameplay;
+
+public class AutoplayBotTests
+{
+    private static (int Frames, int Eggs, int Presses) PlayUntilWin(int seed, int budget) => PlayUntilWin(seed, budget, out _);
+
+    private static (int Frames, int Eggs, int Presses) PlayUntilWin(int seed, int budget, out GameSceneFixture f)
+    {
+        f = new GameSceneFixture();
+        var bot = AutoplayBot.Attach(f.Host, seed);
+        int frames = 0;
+        while (frames < budget && RunStats.Wins == 0)
+        {
+            f.Host.Step();
+            frames++;
+        }
+        Assert.Equal(1, RunStats.Wins);
+        Assert.Equal(0, f.Engine.ExceptionCount);
+        return (frames, RunStats.EggsLaid, bot.Presses);
+    }
+
+    [Fact]
+    public void TheBotWinsTheTestLevelThroughPlayerInputAndContinues()
+    {
+        var run = PlayUntilWin(seed: 7, budget: 3600, out var f);
+        Assert.True(run.Eggs > 0);
+        Assert.Equal(0, RunStats.Deaths);
+        Assert.Equal(2, PlayerPrefs.GetInt("kivora_levelno"));
+        Assert.True(PlayerPrefs.GetInt("kivora_coin") > 0);
+
+        // It presses continue on the win menu and starts the next level.
+        Assert.True(f.Host.StepUntil(() => RunStats.Runs == 2, 900));
+        Assert.Equal("Level 2", f.Screen.mainleveltxt.text);
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameRun()
+    {
+        var first = PlayUntilWin(seed: 3, budget: 3600);
+        var second = PlayUntilWin(seed: 3, budget: 3600);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void TheBotRetriesAfterADeath()
+    {
+        var f = new GameSceneFixture();
+        AutoplayBot.Attach(f.Host, 1);
+        // A hard block too tall to climb in time stands right in front of the start.
+        f.AddPiece('H', 3.5f, 0.5f);
+        f.AddPiece('H', 3.5f, 1.5f);
+        f.AddPiece('H', 3.5f, 2.5f);
+        f.AddPiece('H', 3.5f, 3.5f);
+        Assert.True(f.Host.StepUntil(() => RunStats.Deaths == 1, 600));
+        Assert.True(f.Host.StepUntil(() => RunStats.Runs == 2, 600), "the bot presses retry and starts again");
+        Assert.Equal(0, f.Engine.ExceptionCount);
+    }
+}
