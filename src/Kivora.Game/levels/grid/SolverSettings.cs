@@ -1,0 +1,71 @@
+namespace Kivora.Game.Levels.Grid;
+
+/// <summary>
+/// The numbers of the run as the level solver models them. <see cref="Nominal"/> follows the design
+/// numbers at 60 frames per second; <see cref="Strict"/> is slower at laying and faster forward, so
+/// content that passes it has room for a human's timing.
+/// </summary>
+public sealed class SolverSettings
+{
+    public string Name { get; init; } = "nominal";
+
+    public float FrameSeconds { get; init; } = 1f / 60f;
+
+    /// <summary>Frames from one laying attempt to the next: 0.14 s at 60 Hz is first exceeded on the 9th frame.</summary>
+    public int LayFrames { get; init; } = 9;
+
+    /// <summary>Height one egg adds to the column.</summary>
+    public float EggHeight { get; init; } = 0.75f;
+
+    /// <summary>Multiplies every forward speed.</summary>
+    public float SpeedFactor { get; init; } = 1f;
+
+    public float NormalSpeed { get; init; } = 5f;
+    public float BonusSpeed { get; init; } = 5.5f;
+    public float PowerSpeed { get; init; } = 7f;
+
+    /// <summary>Speed at the end of power-up mode, once its clock passes <see cref="PowerTailClock"/>.</summary>
+    public float PowerTailSpeed { get; init; } = 5.5f;
+
+    /// <summary>Pieces with nothing under them fall with four times gravity.</summary>
+    public float FallGravity { get; init; } = 4f * 9.81f;
+
+    /// <summary>Half the width of the column's footing (what it stands on).</summary>
+    public float HalfWidth { get; init; } = 0.45f;
+
+    /// <summary>How far the front sensors reach ahead of the column's centre.</summary>
+    public float FrontReach { get; init; } = 0.55f;
+
+    /// <summary>Height of the bird's deadly front, from its bottom.</summary>
+    public float BirdBodyHeight { get; init; } = 0.9f;
+
+    /// <summary>Where the bird's upward ray starts, above its bottom.</summary>
+    public float BirdTop { get; init; } = 1f;
+
+    public float UpRayLength { get; init; } = 0.3f;
+
+    /// <summary>How much lower than stacked the bird may stand per egg (a column of boxes squashes a little).</summary>
+    public float SquashPerEgg { get; init; } = 0.03f;
+
+    /// <summary>A ceiling block's cover reaches this far below the block.</summary>
+    public float CoverDepth { get; init; } = 0.1f;
+
+    public float PowerClockStart { get; init; } = 0.001f;
+    public float PowerClockRate { get; init; } = 0.2f;
+    public float PowerTailClock { get; init; } = 0.8f;
+    public float PowerEndClock { get; init; } = 0.9f;
+
+    /// <summary>A ground egg cashed in during power-up mode keeps holding the column this long.</summary>
+    public float CashInSeconds { get; init; } = 0.1f;
+
+    /// <summary>A column never needs more eggs than this.</summary>
+    public int MaxEggs { get; init; } = 14;
+
+    /// <summary>States kept per frame; more are cut (the result says so).</summary>
+    public int MaxStatesPerFrame { get; init; } = 6000;
+
+    public static SolverSettings Nominal { get; } = new();
+
+    /// <summary>An egg every 10 frames instead of 9 and 5 % faster forward.</summary>
+    public static SolverSettings Strict { get; } = new() { Name = "strict", LayFrames = 10, SpeedFactor = 1.05f };
+}
