@@ -1,4 +1,5 @@
 using Kivora.Engine.Core;
+using Kivora.Game.Bot;
 
 namespace Kivora.Desktop;
 
@@ -6,6 +7,7 @@ namespace Kivora.Desktop;
 public sealed class GameHooks
 {
     private readonly CommandLine _options;
+    private AutoplayBot _bot;
 
     private GameHooks(CommandLine options) => _options = options;
 
@@ -13,11 +15,18 @@ public sealed class GameHooks
 
     public void Attach(GameEngine engine)
     {
+        RunStats.Reset();
+        if (_options.Autoplay) _bot = new AutoplayBot(_options.Seed ?? 1);
     }
 
-    public void BeforeStep(GameEngine engine)
+    /// <summary>Before every engine step: the bot acts through the same input a player has.</summary>
+    public void BeforeStep(GameEngine engine) => _bot?.BeforeFrame();
+
+    public IReadOnlyDictionary<string, long> Counters() => new Dictionary<string, long>
     {
-    }
-
-    public IReadOnlyDictionary<string, long> Counters() => new Dictionary<string, long>();
+        ["runs"] = RunStats.Runs,
+        ["deaths"] = RunStats.Deaths,
+        ["wins"] = RunStats.Wins,
+        ["eggs_laid"] = RunStats.EggsLaid,
+    };
 }
