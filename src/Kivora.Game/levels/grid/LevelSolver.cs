@@ -33,6 +33,7 @@ public sealed class LevelSolver
     private readonly Vector2[] _perfects; // x: left edge, y: bottom
     private readonly List<Box> _scratch = new();
     private readonly int _maxEggs;
+    private readonly List<float> _rightEdge = new(); // by box id; moving boxes never fall behind
     private string _deathReason;
 
     public LevelSolver(LevelGrid grid, SolverSettings settings = null)
@@ -46,6 +47,7 @@ public sealed class LevelSolver
         int id = 0;
         for (int c = _colMin; c <= colMax; c++)
             if (c < 0 || c >= grid.Width) _columns[c - _colMin].Add(new Box(c, c + 1, -1, 0, GridTile.Ground, id++));
+        while (_rightEdge.Count < id) _rightEdge.Add(float.MaxValue);
         var stars = new List<Vector2>();
         var perfects = new List<Vector2>();
         foreach (GridCell cell in grid.Cells)
@@ -55,6 +57,7 @@ public sealed class LevelSolver
             else if (GridTiles.IsSolid(cell.Tile))
             {
                 float y0 = cell.Row - 1 - (cell.Tile == GridTile.TopBlock ? _s.CoverDepth : 0f);
+                _rightEdge.Add(cell.Column + 1);
                 _columns[cell.Column - _colMin].Add(new Box(cell.Column, cell.Column + 1, y0, cell.Row, cell.Tile, id++));
             }
         }
@@ -64,6 +67,7 @@ public sealed class LevelSolver
         _perfects = perfects.ToArray();
         _platforms = new PlatformModel[grid.Platforms.Count];
         for (int i = 0; i < _platforms.Length; i++) _platforms[i] = new PlatformModel(grid.Platforms[i], ref id);
+        while (_rightEdge.Count < id) _rightEdge.Add(float.MaxValue);
         _maxEggs = Math.Min(_s.MaxEggs, EggsWorthLaying(grid));
     }
 
@@ -112,7 +116,7 @@ public sealed class LevelSolver
         var layer = new List<Node> { first };
         var next = new Dictionary<ulong, Node>();
         var winners = new List<Node>();
-        int explored = 0;
+        int explored = 0, peak = 1;
         int winFrame = -1;
         bool truncated = false;
         float furthest = first.X;
@@ -142,13 +146,16 @@ public sealed class LevelSolver
                         else { furthestReason = "too tall at the end (" + child.EggCount + " eggs)"; }
                         continue;
                     }
-                    ulong key = child.Key(_s.LayFrames);
-                    if (!next.TryGetValue(key, out Node other) || other.Stars < child.Stars) next[key] = child;
+                    // Equal states but for the laying timer: the one that may lay sooner can do all the other can.
+                    ulong key = child.Key();
+                    if (!next.TryGetValue(key, out Node other) || other.Since < child.Since
+                        || (other.Since == child.Since && other.Stars < child.Stars)) next[key] = child;
                 }
             }
             if (winners.Count > 0 && winFrame < 0) winFrame = frame;
             if (winFrame >= 0 && frame - winFrame > ExtraFramesAfterFirstWin) break;
             layer = new List<Node>(next.Values);
+            peak = Math.Max(peak, layer.Count);
             if (layer.Count > _s.MaxStatesPerFrame)
             {
                 truncated = true;
@@ -161,7 +168,7 @@ public sealed class LevelSolver
         {
             return new SolverResult
             {
-                Won = false, Reason = furthestReason ?? "lost", FurthestX = furthest, StatesExplored = explored,
+                Won = false, Reason = furthestReason ?? "lost", FurthestX = furthest, StatesExplored = explored, PeakStates = peak,
                 StarsTotal = _stars.Length, PerfectsTotal = _perfects.Length, Truncated = truncated,
             };
         }
@@ -169,7 +176,9 @@ public sealed class LevelSolver
         Node best = winners[0];
         foreach (Node w in winners)
             if (w.Stars > best.Stars || (w.Stars == best.Stars && w.Eggs < best.Eggs)) best = w;
-        return Plan(best, explored, furthest, truncated);
+        SolverResult result = Plan(best, explored, furthest, truncated);
+        result.PeakStates = peak;
+        return result;
     }
 
     private SolverResult Plan(Node end, int explored, float furthest, bool truncated)
@@ -257,9 +266,26 @@ public sealed class LevelSolver
         Fall(n, dt);
         if (n.BirdY < LostBelow) return Dead("fell into a gap at x " + F(n.X));
         PowerClock(n, dt);
+        Gather(n, n.X - _s.HalfWidth, n.X + _s.FrontReach);
         if (!Contacts(n)) return null;
         Triggers(n, xPrev);
+        ForgetBlastsBehind(n);
         return n;
+    }
+
+    // A blasted block wholly behind the column's footing can never matter again; dropping it lets equal futures merge.
+    private void ForgetBlastsBehind(Node n)
+    {
+        if (n.Blasted == null) return;
+        float behind = n.X - _s.HalfWidth;
+        int keep = 0;
+        foreach (int id in n.Blasted) if (_rightEdge[id] > behind) keep++;
+        if (keep == n.Blasted.Length) return;
+        if (keep == 0) { n.Blasted = null; return; }
+        var kept = new int[keep];
+        int k = 0;
+        foreach (int id in n.Blasted) if (_rightEdge[id] > behind) kept[k++] = id;
+        n.Blasted = kept;
     }
 
     private Node Dead(string reason)
@@ -378,6 +404,27 @@ public sealed class LevelSolver
             n.DetachX = n.X;
             n.DetachT = _s.CashInSeconds;
         }
+        if (++n.ShotFrames >= _s.ShotFrames)
+        {
+            n.ShotFrames = 0;
+            Shoot(n);
+        }
+    }
+
+    // A bullet flies along the bird's centre line faster than the column and blasts every ordinary block
+    // on its way until a hard block stops it, so it is treated as blasting its whole flight at once.
+    private void Shoot(Node n)
+    {
+        float y = n.BirdY + 0.5f;
+        float x0 = n.X + _s.BulletStart, x1 = x0 + _s.BulletRange;
+        float lo = y - _s.BulletHalfHeight, hi = y + _s.BulletHalfHeight;
+        float stop = x1;
+        Gather(n, x0, x1);
+        foreach (Box b in _scratch)
+            if (b.Tile == GridTile.HardBlock && b.Y0 < hi && b.Y1 > lo && b.X0 < stop) stop = b.X0;
+        foreach (Box b in _scratch)
+            if ((b.Tile == GridTile.GrassBlock || b.Tile == GridTile.EarthBlock) && b.Y0 < hi && b.Y1 > lo && b.X0 < stop)
+                n.Blast(b.Id);
     }
 
     // Front sensors and the column's body against blocks (the boxes gathered after the move). False when the run ends.
@@ -460,6 +507,7 @@ public sealed class LevelSolver
                 n.Pc = 0;
                 n.Clock = _s.PowerClockStart;
                 n.Speed = _s.PowerSpeed * _s.SpeedFactor;
+                n.ShotFrames = 0;
                 n.PowerUps++;
             }
             else n.Speed = _s.BonusSpeed * _s.SpeedFactor;
@@ -563,7 +611,7 @@ public sealed class LevelSolver
         public Node Parent;
         public bool Laid;
         public float X, Speed;
-        public int Since, Pc;
+        public int Since, Pc, ShotFrames;
         public float Clock = -1f;
         public float[] EggY = Array.Empty<float>(), EggVy = Array.Empty<float>();
         public float BirdY, BirdVy;
@@ -633,25 +681,26 @@ public sealed class LevelSolver
             int[] b = Blasted == null ? new int[1] : new int[Blasted.Length + 1];
             if (Blasted != null) Array.Copy(Blasted, b, Blasted.Length);
             b[^1] = id;
+            Array.Sort(b);
             Blasted = b;
         }
 
-        public ulong Key(int layFrames)
+        public ulong Key()
         {
             ulong h = 1469598103934665603UL;
             Mix(ref h, Q(X, 1000f));
             Mix(ref h, Q(Speed, 100f));
-            Mix(ref h, Math.Min(Since, layFrames));
             Mix(ref h, Pc);
+            Mix(ref h, ShotFrames);
             Mix(ref h, Q(Clock, 1000f));
-            Mix(ref h, Q(BirdY, 100f));
-            Mix(ref h, Q(BirdVy, 10f));
+            Mix(ref h, Q(BirdY, 40f));
+            Mix(ref h, Q(BirdVy, 4f));
             Mix(ref h, EggY.Length);
-            for (int i = 0; i < EggY.Length; i++) { Mix(ref h, Q(EggY[i], 100f)); Mix(ref h, Q(EggVy[i], 10f)); }
+            for (int i = 0; i < EggY.Length; i++) { Mix(ref h, Q(EggY[i], 40f)); Mix(ref h, Q(EggVy[i], 4f)); }
             Mix(ref h, Detached ? 1 : 0);
-            if (Detached) { Mix(ref h, Q(DetachX, 100f)); Mix(ref h, Q(DetachT, 1000f)); }
+            if (Detached) { Mix(ref h, Q(DetachX, 20f)); Mix(ref h, Q(DetachT, 60f)); }
             if (Blasted != null) foreach (int id in Blasted) Mix(ref h, id + 7);
-            if (PlatX != null) for (int i = 0; i < PlatX.Length; i++) { Mix(ref h, Q(PlatX[i], 100f)); Mix(ref h, Q(PlatY[i], 100f)); }
+            if (PlatX != null) for (int i = 0; i < PlatX.Length; i++) { Mix(ref h, Q(PlatX[i], 20f)); Mix(ref h, Q(PlatY[i], 20f)); }
             return h;
         }
 

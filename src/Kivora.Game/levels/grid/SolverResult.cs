@@ -32,6 +32,9 @@ public sealed class SolverResult
     public int EggsAtEnd { get; init; }
     public int StatesExplored { get; init; }
 
+    /// <summary>Most states kept for one frame.</summary>
+    public int PeakStates { get; set; }
+
     /// <summary>Some frames had more states than the search keeps; a loss may then be a false one.</summary>
     public bool Truncated { get; init; }
 

@@ -58,6 +58,14 @@ public sealed class SolverSettings
     /// <summary>A ground egg cashed in during power-up mode keeps holding the column this long.</summary>
     public float CashInSeconds { get; init; } = 0.1f;
 
+    /// <summary>Frames between shots in power-up mode: 0.1 s is first exceeded on the 7th frame.</summary>
+    public int ShotFrames { get; init; } = 7;
+
+    /// <summary>Where a bullet starts ahead of the bird, how far it flies (15 units per second for 0.8 s) and its half height.</summary>
+    public float BulletStart { get; init; } = 0.7f;
+    public float BulletRange { get; init; } = 12f;
+    public float BulletHalfHeight { get; init; } = 0.1f;
+
     /// <summary>A column never needs more eggs than this.</summary>
     public int MaxEggs { get; init; } = 14;
 
