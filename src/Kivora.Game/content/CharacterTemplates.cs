@@ -44,7 +44,7 @@ public static class CharacterTemplates
         var sensor = Child(root, "FrontSensor", new Vector3(0.65f, 0f, 0f));
         var sensorBox = sensor.AddComponent<BoxCollider2D>();
         sensorBox.isTrigger = true;
-        sensorBox.size = new Vector2(0.4f, 0.5f);
+        sensorBox.size = new Vector2(0.4f, 0.3f);
         sensor.AddComponent<BirdFrontCollider>().bird = root;
 
         var laserObj = Child(root, "Laser", Vector3.Zero);
@@ -111,7 +111,9 @@ public static class CharacterTemplates
         var sensor = Child(root, "FrontSensor", new Vector3(0.65f, 0f, 0f));
         var sensorBox = sensor.AddComponent<BoxCollider2D>();
         sensorBox.isTrigger = true;
-        sensorBox.size = new Vector2(0.4f, 0.6f);
+        // Low enough that its physics bounds stay clear of the eggs above and below (each touching pair
+        // costs a test every step); a wall is still met at every row.
+        sensorBox.size = new Vector2(0.4f, 0.3f);
         sensor.AddComponent<EggFrontCollider>().egg = root;
 
         var dust = Child(root, "GroundDust", new Vector3(-0.2f, -0.5f, 0f));

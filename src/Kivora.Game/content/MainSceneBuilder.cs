@@ -35,7 +35,7 @@ public static class MainSceneBuilder
         manager.egg = templates.Eggs;
         manager.bonustxt = templates.BonusText;
         manager.eggsounds = new[] { RunArt.EggSound(0), RunArt.EggSound(1), RunArt.EggSound(2), RunArt.EggSound(3), RunArt.EggSound(4) };
-        var cameraObj = BuildCamera(managerObj, out var camera, out var vignette, out var haptic);
+        var camera = BuildCamera(managerObj, out var vignette, out var haptic);
         manager.vignette = vignette;
         manager.haptic = haptic;
 
@@ -80,15 +80,14 @@ public static class MainSceneBuilder
         pool.Prewarm(templates.Bullet, 12);
         pool.Prewarm(templates.BonusText, 4);
         pool.Prewarm(burstStar, 16);
-        _ = cameraObj;
     }
 
-    private static GameObject BuildCamera(GameObject manager, out Camera camera, out GameObject vignette, out GameObject haptic)
+    private static Camera BuildCamera(GameObject manager, out GameObject vignette, out GameObject haptic)
     {
         var cameraObj = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObj.Transform.SetParent(manager.Transform, false);
         cameraObj.Transform.LocalPosition = CameraOffset;
-        camera = cameraObj.AddComponent<Camera>();
+        var camera = cameraObj.AddComponent<Camera>();
         camera.orthographicSize = 10f;
         cameraObj.AddComponent<ViewportFraming>();
         var glow = cameraObj.AddComponent<GlowEffect>();
@@ -126,7 +125,7 @@ public static class MainSceneBuilder
 
         vignette = Overlay(cameraObj, "Vignette", RunArt.Vignette, 100);
         haptic = Overlay(cameraObj, "Haptic", RunArt.HapticFlash, 101);
-        return cameraObj;
+        return camera;
     }
 
     private static GameObject Overlay(GameObject cameraObj, string name, Sprite sprite, int sorting)
@@ -164,13 +163,26 @@ public static class MainSceneBuilder
         bsr.sprite = RunArt.Thunder;
         bsr.sortingOrder = 32;
 
+        // The second child: a lightning flash over the orb when power-up mode starts; it hides itself.
+        var thunder = new GameObject("Thunder");
+        thunder.Transform.SetParent(slider.Transform, false);
+        thunder.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+        var tsr = thunder.AddComponent<SpriteRenderer>();
+        tsr.sprite = RunArt.Thunder;
+        tsr.color = new Color(255, 240, 160);
+        tsr.sortingOrder = 33;
+        var hide = thunder.AddComponent<PowerSliderBehaviour>();
+        var call = thunder.AddComponent<DelayedCall>();
+        call.target = hide;
+        call.method = "HideThunder";
+        call.delay = 0.6f;
         var spark = new GameObject("Spark");
-        spark.Transform.SetParent(slider.Transform, false);
-        spark.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        spark.Transform.SetParent(thunder.Transform, false);
+        spark.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         var ssr = spark.AddComponent<SpriteRenderer>();
         ssr.sprite = RunArt.Rays;
         ssr.sortingOrder = 29;
         spark.AddComponent<Rotate>().speed = 4f;
-        spark.SetActive(false);
+        thunder.SetActive(false);
     }
 }

@@ -19,12 +19,7 @@ public static class PieceTemplates
             case 'G':
             {
                 var g = MakeBlock("GrassGround", "BottomBlock", RunArt.GrassBlock(0), null);
-                // The first child fills the earth under the grass row down past the screen's bottom.
-                var under = CharacterTemplates.Child(g, "Under", new Vector3(0f, -4.5f, 0f));
-                under.Transform.LocalScale = new Vector3(1f, 8f, 1f);
-                var sr = under.AddComponent<SpriteRenderer>();
-                sr.sprite = RunArt.GroundBlock(0);
-                sr.sortingOrder = BlockSorting - 1;
+                AddUnderground(g);
                 return g;
             }
             case 'D': return MakeBlock("EarthGround", "BottomBlock", RunArt.GroundBlock(0), null);
@@ -41,16 +36,34 @@ public static class PieceTemplates
                 sr.sprite = RunArt.FinishTile;
                 sr.sortingOrder = BlockSorting;
                 f.AddComponent<BoxCollider2D>().friction = 0f;
-                var under = CharacterTemplates.Child(f, "Under", new Vector3(0f, -4.5f, 0f));
-                under.Transform.LocalScale = new Vector3(1f, 8f, 1f);
-                var usr = under.AddComponent<SpriteRenderer>();
-                usr.sprite = RunArt.GroundBlock(0);
-                usr.sortingOrder = BlockSorting - 1;
+                AddUnderground(f);
                 return f;
             }
             default: return null;
         }
     }
+
+    /// <summary>
+    /// The earth under a ground cell, down past the screen's bottom. Its first tile is the block's first child
+    /// (the one the theme lookup gives the ground sprite); the tiles below repeat whatever it shows.
+    /// </summary>
+    private static void AddUnderground(GameObject block)
+    {
+        var under = CharacterTemplates.Child(block, "Under", new Vector3(0f, -1f, 0f));
+        var sr = under.AddComponent<SpriteRenderer>();
+        sr.sprite = RunArt.GroundBlock(0);
+        sr.sortingOrder = BlockSorting - 1;
+        for (int i = 1; i <= UndergroundTiles; i++)
+        {
+            var tile = CharacterTemplates.Child(under, "Tile", new Vector3(0f, -i, 0f));
+            var tsr = tile.AddComponent<SpriteRenderer>();
+            tsr.sprite = RunArt.GroundBlock(0);
+            tsr.sortingOrder = BlockSorting - 1;
+        }
+        under.AddComponent<RepeatSpriteDownward>();
+    }
+
+    private const int UndergroundTiles = 4;
 
     private static GameObject MakeBlock(string name, string tag, Sprite sprite, Material blastMaterial)
     {

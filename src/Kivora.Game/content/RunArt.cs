@@ -54,13 +54,28 @@ public static class RunArt
         var look = CharacterTable.Looks[Math.Clamp(character, 0, CharacterTable.Count - 1)];
         return new[]
         {
-            Make("Egg" + character, 64, 64, p => DrawEgg(p, look, 22f, 28f, 34f)),
-            Make("Egg" + character + "_squash", 64, 64, p => DrawEgg(p, look, 28f, 22f, 40f)),
-            Make("Egg" + character + "_stretch", 64, 64, p => DrawEgg(p, look, 19f, 31f, 33f)),
+            Make("Egg" + character, 64, 64, p => DrawEgg(p, look, 25f, 31f, 32f)),
+            Make("Egg" + character + "_squash", 64, 64, p => DrawEgg(p, look, 30f, 25f, 38f)),
+            Make("Egg" + character + "_stretch", 64, 64, p => DrawEgg(p, look, 22f, 32f, 31f)),
         };
     });
 
     private static void DrawBird(P p, CharacterLook look, int wing, bool dead)
+    {
+        // Drawn on a 64-pixel design grid, then scaled up a little so the bird fills its box.
+        var big = new P(64, 64, "bird");
+        DrawBirdShape(big, look, wing, dead);
+        const float k = 1.12f;
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float sx = (x + 0.5f - 32f) / k + 32f, sy = (y + 0.5f - 40f) / k + 40f;
+                int ix = (int)sx, iy = (int)sy;
+                if ((uint)ix < 64u && (uint)iy < 64u) p.Blend(x, y, big.Texture.GetPixel(ix, iy));
+            }
+    }
+
+    private static void DrawBirdShape(P p, CharacterLook look, int wing, bool dead)
     {
         var outline = P.Shade(look.Body, 0.55f);
         p.Ellipse(30, 36, 23, 21, outline);
@@ -203,7 +218,7 @@ public static class RunArt
             {
                 float edge = 1f - MathF.Abs(x - 31.5f) / 32f;
                 float pulse = 0.75f + 0.25f * MathF.Sin(y * 0.12f);
-                p.Blend(x, y, new Color(120, 240, 255), 0.35f * edge * edge * pulse);
+                p.Blend(x, y, new Color(255, 226, 110), 0.55f * edge * edge * pulse);
             }
         for (int y = 8; y < 384; y += 48) p.Star(32, y + 16, 10, 4, new Color(255, 255, 255, 170));
     });
@@ -327,8 +342,9 @@ public static class RunArt
 
     private static void MiniEgg(P p, float x, float y, CharacterLook look)
     {
-        p.Ellipse(x, y, 17, 20, P.Shade(look.Egg, 0.7f));
+        p.Ellipse(x, y, 18, 21, P.Shade(look.Egg, 0.45f));
         p.Ellipse(x, y, 15, 18, look.Egg);
+        p.Circle(x - 5, y + 2, 3, look.EggSpot);
     }
 
     private static void MiniBird(P p, float x, float y, CharacterLook look)

@@ -17,6 +17,7 @@ public sealed class GameSceneFixture
 {
     public GameSceneFixture(Action seedPrefs = null, int width = 450, int height = 900)
     {
+        UseMemoryStore();
         PlayerPrefs.DeleteAll();
         RunStats.Reset();
         Device.ResetCounters();
@@ -26,6 +27,19 @@ public sealed class GameSceneFixture
         LevelContent.UseTestLevel(Host.Engine);
         Host.Start(1);
         Host.Step();
+    }
+
+    /// <summary>
+    /// Tests never touch a store on disk: when the preference store can be swapped (the file-backed store has a
+    /// settable Store and an in-memory store type), a fresh in-memory one is put in first.
+    /// </summary>
+    private static void UseMemoryStore()
+    {
+        var storeProperty = typeof(PlayerPrefs).GetProperty("Store", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        if (storeProperty == null || !storeProperty.CanWrite) return;
+        var memory = typeof(PlayerPrefs).Assembly.GetTypes().FirstOrDefault(t => t.Name == "MemoryPreferenceStore");
+        if (memory == null) throw new InvalidOperationException("the preference store has no in-memory store for tests");
+        storeProperty.SetValue(null, Activator.CreateInstance(memory));
     }
 
     public HeadlessHost Host { get; }

@@ -164,6 +164,9 @@ public class RunControllerTests
         Assert.Equal(new Vector3(1.4f, 1.4f, 1f), slider.Transform.LocalScale);
         Assert.True(anim.enabled);
         Assert.Contains(Texts(f), t => t == " Fever ");
+        f.Host.Step(40);
+        Assert.False(slider.Transform.GetChild(1).GameObject.ActiveSelf, "the thunder flash hides itself");
+        Assert.True(slider.ActiveSelf);
 
         f.Host.StepUntil(() => f.Manager.speed != 7f, 600);
         Assert.InRange(material.GetFloat("_Cutoff"), 0.8f, 0.81f);
