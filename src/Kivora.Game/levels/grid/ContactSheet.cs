@@ -79,7 +79,7 @@ public sealed class ContactSheet
         int bandH = LabelHeight + (segTop + segBelow + 1) * s + Margin;
         int segRows = (segments.Count + perRow - 1) / perRow;
 
-        int legendH = 2 * (LabelHeight + 4) + Margin;
+        int legendH = 3 * (LabelHeight + 4) + Margin;
         int startH = LabelHeight + (catalog.StartLand.TopRow + 1 - catalog.StartLand.BottomRow) * s + Margin;
         int levelsH = 0;
         foreach (LevelGrid g in levels) levelsH += LabelHeight + (g.TopRow + 1 - g.BottomRow) * s + Margin;
@@ -103,7 +103,7 @@ public sealed class ContactSheet
         {
             var (index, g) = segments[k];
             int bx = Margin + (k % perRow) * slotW, by = y + (k / perRow) * bandH;
-            SolverResult plan = DrawPlans ? LevelSolver.SolveSegment(g, SolverStart.Fresh) : null;
+            SolverResult plan = DrawPlans ? LevelSolver.SolveSegment(g, SolverStart.Fresh, relax: true) : null;
             DrawLabel(tex, index.ToString("00", CultureInfo.InvariantCulture), g, plan, bx, by);
             DrawGrid(tex, g, bx + LabelWidth, by + LabelHeight - 4, segTop, plan);
         }
@@ -116,7 +116,7 @@ public sealed class ContactSheet
             for (int i = 0; i < levels.Count; i++)
             {
                 LevelGrid g = levels[i];
-                SolverResult plan = DrawPlans ? LevelSolver.SolveLevel(g) : null;
+                SolverResult plan = DrawPlans ? LevelSolver.SolveLevel(g, relax: true) : null;
                 DrawLabel(tex, "L" + (i + 1).ToString(CultureInfo.InvariantCulture), g, plan, Margin, y);
                 DrawGrid(tex, g, Margin + LabelWidth, y + LabelHeight - 4, g.TopRow, plan);
                 y += LabelHeight + (g.TopRow + 1 - g.BottomRow) * s + Margin;
@@ -138,7 +138,7 @@ public sealed class ContactSheet
     {
         PixelFont.Draw(tex, name, x, y + LabelHeight, LabelScale, g.IsStandIn ? LostC : Ink);
         string d = "D" + g.Difficulty.ToString(CultureInfo.InvariantCulture);
-        PixelFont.Draw(tex, d, x, y + LabelHeight * 2, 1 + (LabelScale > 1 ? 0 : 0), Dim);
+        PixelFont.Draw(tex, d, x, y + LabelHeight * 2, 1, Dim);
         for (int i = 0; i < g.Difficulty; i++) Fill(tex, x + 12 + i * 3, y + LabelHeight * 2, 2, 5, DifficultyColour(g.Difficulty));
         if (plan != null)
         {
@@ -153,21 +153,18 @@ public sealed class ContactSheet
     private void DrawGrid(Texture tex, LevelGrid g, int x0, int y0, int frameTop, SolverResult plan)
     {
         int s = CellPixels;
-        int groundY = y0 + frameTop * s; // pixel row of the top of row 0 ... the ground surface is its top edge
-        int PixelY(int row) => groundY + (0 - row) * s; // top pixel of a row's cell (row 0 starts at the ground surface)
-        Fill(tex, x0, PixelY(g.TopRow), g.Width * s, (g.TopRow) * s, Sky);
+        int groundY = y0 + frameTop * s; // pixel row of the ground surface (y = 0), the top edge of row 0
+        int PixelY(int row) => groundY - row * s; // top pixel of a row's cells
+        Fill(tex, x0, PixelY(g.TopRow), g.Width * s, (g.TopRow + 1) * s, Sky);
         if (g.BottomRow < 0) Fill(tex, x0, PixelY(-1), g.Width * s, -g.BottomRow * s, Underground);
 
+        // A "Perfect" trigger reaches up from its cell; show its reach as a faint stripe.
         foreach (GridCell c in g.Cells)
         {
-            int px = x0 + c.Column * s, py = PixelY(c.Row);
-            switch (c.Tile)
-            {
-                case GridTile.Perfect:
-                    int stripeTop = PixelY(c.Row + (int)GridTiles.PerfectHeight - 1);
-                    Blend(tex, px, Math.Max(stripeTop, PixelY(g.TopRow)), s, py + s - Math.Max(stripeTop, PixelY(g.TopRow)), PerfectC, 0.28f);
-                    break;
-            }
+            if (c.Tile != GridTile.Perfect) continue;
+            int py = PixelY(c.Row);
+            int top = Math.Max(PixelY(c.Row + (int)GridTiles.PerfectHeight - 1), PixelY(g.TopRow));
+            Blend(tex, x0 + c.Column * s, top, s, py + s - top, PerfectC, 0.28f);
         }
         foreach (GridCell c in g.Cells) DrawCell(tex, c.Tile, x0 + c.Column * s, PixelY(c.Row), s, false);
         foreach (GridPlatform p in g.Platforms)

@@ -47,7 +47,7 @@ public static class LevelGridParser
         float? landWidth = null;
         int difficulty = 1;
         string note = "";
-        var platformSpecs = new Dictionary<char, PlatformSpec>();
+        var platformSettings = new Dictionary<char, PlatformSettings>();
 
         for (; i < lines.Length; i++)
         {
@@ -79,8 +79,8 @@ public static class LevelGridParser
             else if (key.StartsWith("platform ", StringComparison.Ordinal) && key.Length == 10 && GridTiles.IsPlatformLetter(key[9]))
             {
                 char letter = key[9];
-                if (platformSpecs.ContainsKey(letter)) throw Error(name, i, "platform " + letter + " is set twice");
-                platformSpecs[letter] = ParsePlatform(value, letter, name, i);
+                if (platformSettings.ContainsKey(letter)) throw Error(name, i, "platform " + letter + " is set twice");
+                platformSettings[letter] = ParsePlatform(value, letter, name, i);
             }
             else throw Error(name, i, "unknown header '" + key + "'");
         }
@@ -138,9 +138,9 @@ public static class LevelGridParser
                 }
                 else if (GridTiles.IsPlatformLetter(ch))
                 {
-                    if (!platformSpecs.ContainsKey(ch)) throw CellError(name, c, r, lineNo, "platform '" + ch + "' has no 'platform " + ch + ":' header line");
+                    if (!platformSettings.ContainsKey(ch)) throw CellError(name, c, r, lineNo, "platform '" + ch + "' has no 'platform " + ch + ":' header line");
                     if (!platformCells.TryGetValue(ch, out var list)) platformCells[ch] = list = new List<GridCell>();
-                    list.Add(new GridCell(platformSpecs[ch].Kind, c, row));
+                    list.Add(new GridCell(platformSettings[ch].Kind, c, row));
                 }
                 else
                 {
@@ -150,27 +150,20 @@ public static class LevelGridParser
         }
 
         var platforms = new List<GridPlatform>();
-        foreach (var pair in platformSpecs.OrderBy(p => p.Key))
+        foreach (var pair in platformSettings.OrderBy(p => p.Key))
         {
             if (!platformCells.TryGetValue(pair.Key, out var cells))
                 throw new LevelGridException("platform " + pair.Key + " of " + name + " has no cells in the grid");
-            PlatformSpec s = pair.Value;
+            PlatformSettings s = pair.Value;
             platforms.Add(new GridPlatform(pair.Key, s.Kind, cells, new Vector2(s.Dx, s.Dy), s.Type, s.Speed, s.Trigger, s.TriggerY));
         }
 
         return new LevelGrid(name, landWidth.Value, difficulty, note, width, topRow, bottomRow, tiles, platforms, home);
     }
 
-    private sealed class PlatformSpec
+    private static PlatformSettings ParsePlatform(string value, char letter, string name, int line)
     {
-        public GridTile Kind;
-        public float Dx, Dy, Speed = 5f, Trigger = 7f, TriggerY;
-        public int Type;
-    }
-
-    private static PlatformSpec ParsePlatform(string value, char letter, string name, int line)
-    {
-        var spec = new PlatformSpec();
+        var settings = new PlatformSettings();
         bool hasKind = false;
         foreach (string part in value.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -182,23 +175,23 @@ public static class LevelGridParser
                 case "kind":
                     if (v.Length != 1 || !GridTiles.TryFromChar(v[0], out GridTile kind) || !GridTiles.IsPlatformKind(kind))
                         throw Error(name, line, "platform " + letter + ": kind must be one of G D B W H, not \"" + v + "\"");
-                    spec.Kind = kind;
+                    settings.Kind = kind;
                     hasKind = true;
                     break;
-                case "dx": spec.Dx = ParseFloat(v, name, line, "platform " + letter + " dx"); break;
-                case "dy": spec.Dy = ParseFloat(v, name, line, "platform " + letter + " dy"); break;
-                case "type": spec.Type = ParseInt(v, name, line, "platform " + letter + " type"); break;
+                case "dx": settings.Dx = ParseFloat(v, name, line, "platform " + letter + " dx"); break;
+                case "dy": settings.Dy = ParseFloat(v, name, line, "platform " + letter + " dy"); break;
+                case "type": settings.Type = ParseInt(v, name, line, "platform " + letter + " type"); break;
                 case "speed":
-                    spec.Speed = ParseFloat(v, name, line, "platform " + letter + " speed");
-                    if (spec.Speed <= 0f) throw Error(name, line, "platform " + letter + ": speed must be positive, not " + v);
+                    settings.Speed = ParseFloat(v, name, line, "platform " + letter + " speed");
+                    if (settings.Speed <= 0f) throw Error(name, line, "platform " + letter + ": speed must be positive, not " + v);
                     break;
-                case "trigger": spec.Trigger = ParseFloat(v, name, line, "platform " + letter + " trigger"); break;
-                case "triggerY": spec.TriggerY = ParseFloat(v, name, line, "platform " + letter + " triggerY"); break;
+                case "trigger": settings.Trigger = ParseFloat(v, name, line, "platform " + letter + " trigger"); break;
+                case "triggerY": settings.TriggerY = ParseFloat(v, name, line, "platform " + letter + " triggerY"); break;
                 default: throw Error(name, line, "platform " + letter + ": unknown setting '" + k + "'");
             }
         }
         if (!hasKind) throw Error(name, line, "platform " + letter + ": missing kind=");
-        return spec;
+        return settings;
     }
 
     private static float ParseFloat(string text, string name, int line, string what)

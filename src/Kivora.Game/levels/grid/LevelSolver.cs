@@ -23,15 +23,16 @@ public sealed class LevelSolver
     private const float PlatformSnap = 0.15f;
     private const float LostBelow = -15f;
     private const int ExtraFramesAfterFirstWin = 90;
+    private const float StarHalfSize = 0.4f;
 
     private readonly LevelGrid _grid;
     private readonly SolverSettings _s;
     private readonly int _colMin;
-    private readonly List<Box>[] _columns;
-    private readonly PlatformModel[] _platforms;
+    private readonly List<SolverBox>[] _columns;
+    private readonly SolverPlatform[] _platforms;
     private readonly Vector2[] _stars;
     private readonly Vector2[] _perfects; // x: left edge, y: bottom
-    private readonly List<Box> _scratch = new();
+    private readonly List<SolverBox> _scratch = new();
     private readonly int _maxEggs;
     private readonly List<float> _rightEdge = new(); // by box id; moving boxes never fall behind
     private string _deathReason;
@@ -42,11 +43,11 @@ public sealed class LevelSolver
         _s = settings ?? SolverSettings.Nominal;
         _colMin = -OutsideColumns;
         int colMax = grid.Width + OutsideColumns;
-        _columns = new List<Box>[colMax - _colMin + 1];
-        for (int i = 0; i < _columns.Length; i++) _columns[i] = new List<Box>(4);
+        _columns = new List<SolverBox>[colMax - _colMin + 1];
+        for (int i = 0; i < _columns.Length; i++) _columns[i] = new List<SolverBox>(4);
         int id = 0;
         for (int c = _colMin; c <= colMax; c++)
-            if (c < 0 || c >= grid.Width) _columns[c - _colMin].Add(new Box(c, c + 1, -1, 0, GridTile.Ground, id++));
+            if (c < 0 || c >= grid.Width) _columns[c - _colMin].Add(new SolverBox(c, c + 1, -1, 0, GridTile.Ground, id++));
         while (_rightEdge.Count < id) _rightEdge.Add(float.MaxValue);
         var stars = new List<Vector2>();
         var perfects = new List<Vector2>();
@@ -58,15 +59,15 @@ public sealed class LevelSolver
             {
                 float y0 = cell.Row - 1 - (cell.Tile == GridTile.TopBlock ? _s.CoverDepth : 0f);
                 _rightEdge.Add(cell.Column + 1);
-                _columns[cell.Column - _colMin].Add(new Box(cell.Column, cell.Column + 1, y0, cell.Row, cell.Tile, id++));
+                _columns[cell.Column - _colMin].Add(new SolverBox(cell.Column, cell.Column + 1, y0, cell.Row, cell.Tile, id++));
             }
         }
         stars.Sort((a, b) => a.X.CompareTo(b.X));
         perfects.Sort((a, b) => a.X.CompareTo(b.X));
         _stars = stars.ToArray();
         _perfects = perfects.ToArray();
-        _platforms = new PlatformModel[grid.Platforms.Count];
-        for (int i = 0; i < _platforms.Length; i++) _platforms[i] = new PlatformModel(grid.Platforms[i], ref id);
+        _platforms = new SolverPlatform[grid.Platforms.Count];
+        for (int i = 0; i < _platforms.Length; i++) _platforms[i] = new SolverPlatform(grid.Platforms[i], ref id);
         while (_rightEdge.Count < id) _rightEdge.Add(float.MaxValue);
         _maxEggs = Math.Min(_s.MaxEggs, EggsWorthLaying(grid));
     }
@@ -94,28 +95,29 @@ public sealed class LevelSolver
     public LevelGrid Grid => _grid;
 
     /// <summary>Plays a hand-made level from the start segment to its home marker.</summary>
-    public static SolverResult SolveLevel(LevelGrid grid, SolverSettings settings = null)
+    public static SolverResult SolveLevel(LevelGrid grid, SolverSettings settings = null, bool relax = false)
     {
         var solver = new LevelSolver(grid, settings);
         float goal = grid.HasHome ? grid.HomePos.X + 1f : grid.Width + 0.5f;
-        return solver.Solve(new SolverStart { Name = "level start", X = -4f }, goal, int.MaxValue, int.MaxValue);
+        return solver.Solve(new SolverStart { Name = "level start", X = -4f }, goal, int.MaxValue, int.MaxValue, relax);
     }
 
     /// <summary>Plays a segment from one entry state until the column has passed its right end.</summary>
-    public static SolverResult SolveSegment(LevelGrid grid, SolverStart start, SolverSettings settings = null) =>
-        new LevelSolver(grid, settings).Solve(start, grid.Width + 0.5f, SolverStart.MaxExitEggs, SolverStart.MaxExitEggsInPowerUp);
+    public static SolverResult SolveSegment(LevelGrid grid, SolverStart start, SolverSettings settings = null, bool relax = false) =>
+        new LevelSolver(grid, settings).Solve(start, grid.Width + 0.5f, SolverStart.MaxExitEggs, SolverStart.MaxExitEggsInPowerUp, relax);
 
     /// <summary>
     /// Searches for a plan from <paramref name="start"/> that brings the living column to x ≥ <paramref name="goalX"/>
-    /// with at most the given number of eggs (outside / inside power-up mode).
+    /// with at most the given number of eggs (outside / inside power-up mode). With <paramref name="relax"/>
+    /// every egg of the plan found is then moved as late as the plan still allows (a human's timing; slower).
     /// </summary>
-    public SolverResult Solve(SolverStart start, float goalX, int maxExitEggs, int maxExitEggsInPowerUp)
+    public SolverResult Solve(SolverStart start, float goalX, int maxExitEggs, int maxExitEggsInPowerUp, bool relax = false)
     {
         start ??= SolverStart.Fresh;
-        Node first = StartNode(start);
-        var layer = new List<Node> { first };
-        var next = new Dictionary<ulong, Node>();
-        var winners = new List<Node>();
+        SolverNode first = StartNode(start);
+        var layer = new List<SolverNode> { first };
+        var next = new Dictionary<ulong, SolverNode>();
+        var winners = new List<SolverNode>();
         int explored = 0, peak = 1;
         int winFrame = -1;
         bool truncated = false;
@@ -126,13 +128,14 @@ public sealed class LevelSolver
         for (int frame = 0; frame < maxFrames && layer.Count > 0; frame++)
         {
             next.Clear();
-            foreach (Node node in layer)
+            foreach (SolverNode node in layer)
             {
                 bool canLay = node.Since + 1 >= _s.LayFrames;
                 for (int option = 0; option < (canLay ? 2 : 1); option++)
                 {
                     explored++;
-                    Node child = Step(node, option == 1);
+                    SolverNode child = Step(node, option == 1);
+                    if (child != null) child.Attempt = option == 1;
                     if (child == null)
                     {
                         if (node.X >= furthest) { furthest = node.X; furthestReason = _deathReason; }
@@ -141,20 +144,19 @@ public sealed class LevelSolver
                     if (child.X > furthest) { furthest = child.X; furthestReason = "stopped"; }
                     if (child.X >= goalX)
                     {
-                        int limit = child.Clock >= 0f ? maxExitEggsInPowerUp : maxExitEggs;
-                        if (child.EggCount <= limit) winners.Add(child);
+                        if (Finished(child, maxExitEggs, maxExitEggsInPowerUp)) winners.Add(child);
                         else { furthestReason = "too tall at the end (" + child.EggCount + " eggs)"; }
                         continue;
                     }
                     // Equal states but for the laying timer: the one that may lay sooner can do all the other can.
                     ulong key = child.Key();
-                    if (!next.TryGetValue(key, out Node other) || other.Since < child.Since
+                    if (!next.TryGetValue(key, out SolverNode other) || other.Since < child.Since
                         || (other.Since == child.Since && other.Stars < child.Stars)) next[key] = child;
                 }
             }
             if (winners.Count > 0 && winFrame < 0) winFrame = frame;
             if (winFrame >= 0 && frame - winFrame > ExtraFramesAfterFirstWin) break;
-            layer = new List<Node>(next.Values);
+            layer = new List<SolverNode>(next.Values);
             peak = Math.Max(peak, layer.Count);
             if (layer.Count > _s.MaxStatesPerFrame)
             {
@@ -173,26 +175,103 @@ public sealed class LevelSolver
             };
         }
 
-        Node best = winners[0];
-        foreach (Node w in winners)
-            if (w.Stars > best.Stars || (w.Stars == best.Stars && w.Eggs < best.Eggs)) best = w;
-        SolverResult result = Plan(best, explored, furthest, truncated);
+        SolverNode best = winners[0];
+        foreach (SolverNode w in winners)
+            if (Score(w) > Score(best) || (Score(w) == Score(best) && w.Eggs < best.Eggs)) best = w;
+        var path = new List<SolverNode>();
+        for (SolverNode n = best; n != null; n = n.Parent) path.Add(n);
+        path.Reverse();
+        if (relax) path = Relax(path, goalX, maxExitEggs, maxExitEggsInPowerUp);
+        SolverResult result = Plan(path, explored, furthest, truncated);
         result.PeakStates = peak;
         return result;
     }
 
-    private SolverResult Plan(Node end, int explored, float furthest, bool truncated)
+    // Stars count, "Perfect" contacts count more (the plan should show the bonuses).
+    private static int Score(SolverNode n) => n.Stars + 3 * n.Perfects;
+
+    private static bool Finished(SolverNode n, int maxExitEggs, int maxExitEggsInPowerUp) =>
+        n.EggCount <= (n.Clock >= 0f ? maxExitEggsInPowerUp : maxExitEggs);
+
+    // Moves each laying attempt, last first, as late as the run still wins with the same score.
+    private List<SolverNode> Relax(List<SolverNode> path, float goalX, int maxExitEggs, int maxExitEggsInPowerUp)
     {
-        var path = new List<Node>();
-        for (Node n = end; n != null; n = n.Parent) path.Add(n);
-        path.Reverse();
+        int score = Score(path[^1]);
+        var attempts = new List<int>();
+        for (int i = 1; i < path.Count; i++) if (path[i].Attempt) attempts.Add(i);
+        for (int k = attempts.Count - 1; k >= 0; k--)
+        {
+            int from = attempts[k];
+            int limit = k + 1 < attempts.Count ? attempts[k + 1] - _s.LayFrames : path.Count - 1;
+            int good = 0;
+            List<SolverNode> goodPath = null;
+            // Grow the shift while it works, then narrow the first failure down.
+            int bad = -1;
+            for (int shift = 1; from + shift <= limit; shift *= 2)
+            {
+                List<SolverNode> p = Replay(path, attempts, k, from + shift, goalX, maxExitEggs, maxExitEggsInPowerUp, score);
+                if (p == null) { bad = shift; break; }
+                good = shift;
+                goodPath = p;
+            }
+            if (bad < 0 && from + good < limit)
+            {
+                List<SolverNode> p = Replay(path, attempts, k, limit, goalX, maxExitEggs, maxExitEggsInPowerUp, score);
+                if (p != null) { good = limit - from; goodPath = p; }
+                else bad = limit - from;
+            }
+            while (bad > good + 1)
+            {
+                int mid = (good + bad) / 2;
+                List<SolverNode> p = Replay(path, attempts, k, from + mid, goalX, maxExitEggs, maxExitEggsInPowerUp, score);
+                if (p == null) bad = mid;
+                else { good = mid; goodPath = p; }
+            }
+            if (goodPath != null)
+            {
+                path = goodPath;
+                attempts[k] = from + good;
+            }
+        }
+        return path;
+    }
+
+    // Replays the plan with attempt k moved to frame `to`, from the frame before it; null unless it still wins as well.
+    private List<SolverNode> Replay(List<SolverNode> path, List<int> attempts, int k, int to, float goalX, int maxExitEggs, int maxExitEggsInPowerUp, int score)
+    {
+        int start = attempts[k] - 1;
+        var set = new HashSet<int>();
+        for (int i = k + 1; i < attempts.Count; i++) set.Add(attempts[i]);
+        set.Add(to);
+        var result = new List<SolverNode>(path.Count + 8);
+        for (int i = 0; i <= start; i++) result.Add(path[i]);
+        SolverNode node = path[start];
+        int maxFrames = path.Count + 600;
+        for (int frame = start + 1; frame < maxFrames; frame++)
+        {
+            bool lay = set.Contains(frame);
+            if (lay && node.Since + 1 < _s.LayFrames) return null;
+            SolverNode next = Step(node, lay);
+            if (next == null) return null;
+            next.Attempt = lay;
+            result.Add(next);
+            node = next;
+            if (node.X >= goalX)
+                return Finished(node, maxExitEggs, maxExitEggsInPowerUp) && Score(node) >= score ? result : null;
+        }
+        return null;
+    }
+
+    private SolverResult Plan(List<SolverNode> path, int explored, float furthest, bool truncated)
+    {
+        SolverNode end = path[^1];
         var track = new List<Vector2>(path.Count);
         var eggXs = new List<float>();
         var holds = new List<Vector2>();
         int lastLayFrame = int.MinValue;
         for (int i = 0; i < path.Count; i++)
         {
-            Node n = path[i];
+            SolverNode n = path[i];
             track.Add(new Vector2(n.X, n.BirdY));
             if (!n.Laid) continue;
             float x = path[i - 1].X;
@@ -209,9 +288,9 @@ public sealed class LevelSolver
         };
     }
 
-    private Node StartNode(SolverStart start)
+    private SolverNode StartNode(SolverStart start)
     {
-        var n = new Node
+        var n = new SolverNode
         {
             X = start.X,
             Since = _s.LayFrames,
@@ -236,9 +315,9 @@ public sealed class LevelSolver
     }
 
     // One frame of the run, laying first when asked. Null when the run ends here (_deathReason says why).
-    private Node Step(Node p, bool lay)
+    private SolverNode Step(SolverNode p, bool lay)
     {
-        Node n = p.Clone();
+        SolverNode n = p.Clone();
         float dt = _s.FrameSeconds;
 
         if (lay)
@@ -270,11 +349,12 @@ public sealed class LevelSolver
         if (!Contacts(n)) return null;
         Triggers(n, xPrev);
         ForgetBlastsBehind(n);
+        ForgetPlatformsBehind(n);
         return n;
     }
 
     // A blasted block wholly behind the column's footing can never matter again; dropping it lets equal futures merge.
-    private void ForgetBlastsBehind(Node n)
+    private void ForgetBlastsBehind(SolverNode n)
     {
         if (n.Blasted == null) return;
         float behind = n.X - _s.HalfWidth;
@@ -288,19 +368,27 @@ public sealed class LevelSolver
         n.Blasted = kept;
     }
 
-    private Node Dead(string reason)
+    // A platform wholly behind the column, wherever it stopped, is set to its target so equal futures merge.
+    private void ForgetPlatformsBehind(SolverNode n)
+    {
+        float behind = n.X - _s.HalfWidth - 0.5f;
+        for (int i = 0; i < _platforms.Length; i++)
+            if (_platforms[i].RightmostX < behind) { n.PlatX[i] = _platforms[i].TargetX; n.PlatY[i] = _platforms[i].TargetY; }
+    }
+
+    private SolverNode Dead(string reason)
     {
         _deathReason = reason;
         return null;
     }
 
-    private void MovePlatforms(Node n, float dt)
+    private void MovePlatforms(SolverNode n, float dt)
     {
         if (_platforms.Length == 0) return;
         float birdCentre = n.BirdY + 0.5f;
         for (int i = 0; i < _platforms.Length; i++)
         {
-            PlatformModel pm = _platforms[i];
+            SolverPlatform pm = _platforms[i];
             float px = n.PlatX[i], py = n.PlatY[i];
             float dis = Math.Abs(px - n.X);
             bool move = pm.Type switch
@@ -320,7 +408,7 @@ public sealed class LevelSolver
 
     // Eggs from the bottom up, then the bird: each rests on what is under its footing or falls.
     // A piece resting on a falling egg moves with it, so a stack falls as one.
-    private void Fall(Node n, float dt)
+    private void Fall(SolverNode n, float dt)
     {
         float g = _s.FallGravity;
         n.Egg0OnGround = false;
@@ -363,12 +451,12 @@ public sealed class LevelSolver
 
     // Highest solid top under the footing that a piece at bottom y stands on (moving platforms may lift it a little),
     // from the boxes gathered after the move.
-    private float GroundUnder(Node n, float y, out bool found)
+    private float GroundUnder(SolverNode n, float y, out bool found)
     {
         float best = float.NegativeInfinity;
         found = false;
         float x0 = n.X - _s.HalfWidth, x1 = n.X + _s.HalfWidth;
-        foreach (Box b in _scratch)
+        foreach (SolverBox b in _scratch)
         {
             if (b.X0 >= x1 || b.X1 <= x0) continue;
             if (b.Tile == GridTile.TopBlock || n.IsBlasted(b.Id)) continue;
@@ -378,7 +466,7 @@ public sealed class LevelSolver
         return best;
     }
 
-    private void PowerClock(Node n, float dt)
+    private void PowerClock(SolverNode n, float dt)
     {
         if (n.Detached)
         {
@@ -413,22 +501,22 @@ public sealed class LevelSolver
 
     // A bullet flies along the bird's centre line faster than the column and blasts every ordinary block
     // on its way until a hard block stops it, so it is treated as blasting its whole flight at once.
-    private void Shoot(Node n)
+    private void Shoot(SolverNode n)
     {
         float y = n.BirdY + 0.5f;
         float x0 = n.X + _s.BulletStart, x1 = x0 + _s.BulletRange;
         float lo = y - _s.BulletHalfHeight, hi = y + _s.BulletHalfHeight;
         float stop = x1;
         Gather(n, x0, x1);
-        foreach (Box b in _scratch)
+        foreach (SolverBox b in _scratch)
             if (b.Tile == GridTile.HardBlock && b.Y0 < hi && b.Y1 > lo && b.X0 < stop) stop = b.X0;
-        foreach (Box b in _scratch)
+        foreach (SolverBox b in _scratch)
             if ((b.Tile == GridTile.GrassBlock || b.Tile == GridTile.EarthBlock) && b.Y0 < hi && b.Y1 > lo && b.X0 < stop)
                 n.Blast(b.Id);
     }
 
     // Front sensors and the column's body against blocks (the boxes gathered after the move). False when the run ends.
-    private bool Contacts(Node n)
+    private bool Contacts(SolverNode n)
     {
         if (_scratch.Count == 0) return true;
         int firstEgg = n.Detached ? 1 : 0;
@@ -437,7 +525,7 @@ public sealed class LevelSolver
         float birdHigh = n.BirdY + _s.BirdBodyHeight;
         bool power = n.Clock >= 0f;
         int knocked = 0;
-        foreach (Box b in _scratch)
+        foreach (SolverBox b in _scratch)
         {
             if (b.Y1 <= lowest + Touch) continue;
             if (n.IsBlasted(b.Id)) continue;
@@ -481,18 +569,23 @@ public sealed class LevelSolver
         return false;
     }
 
-    private void Triggers(Node n, float xPrev)
+    // A star counts in the first frame the column overlaps it; a "Perfect" when the bird's front reaches it.
+    private void Triggers(SolverNode n, float xPrev)
     {
         float lowest = n.EggCount > 0 ? n.EggY[0] : n.BirdY;
         float top = n.BirdY + _s.BirdTop;
-        for (int i = 0; i < _stars.Length; i++)
+        float frontPrev = xPrev + _s.HalfWidth, front = n.X + _s.HalfWidth, back = n.X - _s.HalfWidth;
+        for (int i = 0; i < _stars.Length && i < 64; i++)
         {
             Vector2 st = _stars[i];
-            if (st.X > n.X) break;
-            if (st.X <= xPrev) continue;
-            if (st.Y + 0.4f > lowest && st.Y - 0.4f < top) n.Stars++;
+            if (st.X - StarHalfSize > front) break;
+            if (st.X + StarHalfSize < back || (n.StarMask & (1UL << i)) != 0) continue;
+            if (st.Y + StarHalfSize > lowest && st.Y - StarHalfSize < top)
+            {
+                n.Stars++;
+                n.StarMask |= 1UL << i;
+            }
         }
-        float frontPrev = xPrev + _s.HalfWidth, front = n.X + _s.HalfWidth;
         for (int i = 0; i < _perfects.Length; i++)
         {
             Vector2 pf = _perfects[i];
@@ -515,11 +608,11 @@ public sealed class LevelSolver
     }
 
     // The bird's upward ray: a block, ceiling or hard block right above stops laying.
-    private bool TouchTop(Node n)
+    private bool TouchTop(SolverNode n)
     {
         float y0 = n.BirdY + _s.BirdTop, y1 = y0 + _s.UpRayLength;
         Gather(n, n.X, n.X);
-        foreach (Box b in _scratch)
+        foreach (SolverBox b in _scratch)
         {
             if (b.Tile is GridTile.Ground or GridTile.Earth) continue;
             if (n.IsBlasted(b.Id)) continue;
@@ -528,11 +621,11 @@ public sealed class LevelSolver
         return false;
     }
 
-    private bool BirdInsideSolid(Node n)
+    private bool BirdInsideSolid(SolverNode n)
     {
         Gather(n, n.X - _s.HalfWidth, n.X + _s.HalfWidth);
         float y0 = n.BirdY + Touch;
-        foreach (Box b in _scratch)
+        foreach (SolverBox b in _scratch)
         {
             if (n.IsBlasted(b.Id)) continue;
             float top = b.Tile == GridTile.TopBlock ? n.BirdY + _s.BirdTop : n.BirdY + _s.BirdBodyHeight;
@@ -542,7 +635,7 @@ public sealed class LevelSolver
     }
 
     // Fills _scratch with the boxes overlapping [x0, x1] horizontally (touching counts at a single point).
-    private void Gather(Node n, float x0, float x1)
+    private void Gather(SolverNode n, float x0, float x1)
     {
         _scratch.Clear();
         int c0 = (int)MathF.Floor(x0), c1 = (int)MathF.Floor(x1);
@@ -550,167 +643,20 @@ public sealed class LevelSolver
         {
             int idx = c - _colMin;
             if (idx < 0 || idx >= _columns.Length) continue;
-            foreach (Box b in _columns[idx])
+            foreach (SolverBox b in _columns[idx])
                 if (x0 < x1 ? b.X0 < x1 && b.X1 > x0 : b.X0 <= x0 && b.X1 >= x0) _scratch.Add(b);
         }
         for (int i = 0; i < _platforms.Length; i++)
         {
-            PlatformModel pm = _platforms[i];
+            SolverPlatform pm = _platforms[i];
             float px = n.PlatX[i], py = n.PlatY[i];
-            foreach (Box local in pm.Boxes)
+            foreach (SolverBox local in pm.SolverBoxes)
             {
-                var b = new Box(local.X0 + px, local.X1 + px, local.Y0 + py, local.Y1 + py, local.Tile, local.Id, moving: true);
+                var b = new SolverBox(local.X0 + px, local.X1 + px, local.Y0 + py, local.Y1 + py, local.Tile, local.Id, moving: true);
                 if (x0 < x1 ? b.X0 < x1 && b.X1 > x0 : b.X0 <= x0 && b.X1 >= x0) _scratch.Add(b);
             }
         }
     }
 
     private static string F(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
-
-    private readonly struct Box
-    {
-        public Box(float x0, float x1, float y0, float y1, GridTile tile, int id, bool moving = false)
-        {
-            X0 = x0; X1 = x1; Y0 = y0; Y1 = y1; Tile = tile; Id = id; Moving = moving;
-        }
-
-        public readonly float X0, X1, Y0, Y1;
-        public readonly GridTile Tile;
-        public readonly int Id;
-        public readonly bool Moving;
-    }
-
-    private sealed class PlatformModel
-    {
-        public PlatformModel(GridPlatform p, ref int id)
-        {
-            StartX = p.Position.X;
-            StartY = p.Position.Y;
-            TargetX = p.Target.X;
-            TargetY = p.Target.Y;
-            Type = p.MovingType;
-            Speed = p.AnimSpeed;
-            Trigger = p.TriggerDistance;
-            TriggerY = p.TriggerDistanceY;
-            var boxes = new List<Box>();
-            foreach (GridCell c in p.Cells)
-            {
-                Vector2 o = p.LocalOffset(c);
-                boxes.Add(new Box(o.X - 0.5f, o.X + 0.5f, o.Y - 0.5f, o.Y + 0.5f, p.Kind, id++));
-            }
-            Boxes = boxes.ToArray();
-        }
-
-        public readonly float StartX, StartY, TargetX, TargetY, Speed, Trigger, TriggerY;
-        public readonly int Type;
-        public readonly Box[] Boxes;
-    }
-
-    private sealed class Node
-    {
-        public Node Parent;
-        public bool Laid;
-        public float X, Speed;
-        public int Since, Pc, ShotFrames;
-        public float Clock = -1f;
-        public float[] EggY = Array.Empty<float>(), EggVy = Array.Empty<float>();
-        public float BirdY, BirdVy;
-        public bool Detached, Egg0OnGround;
-        public float DetachX, DetachT;
-        public int[] Blasted;
-        public float[] PlatX, PlatY;
-        public int Stars, Perfects, PowerUps, Eggs;
-        private ulong _knockMask;
-
-        public int EggCount => EggY.Length;
-
-        public Node Clone()
-        {
-            var n = (Node)MemberwiseClone();
-            n.Parent = this;
-            n.Laid = false;
-            n.EggY = (float[])EggY.Clone();
-            n.EggVy = (float[])EggVy.Clone();
-            if (PlatX != null) { n.PlatX = (float[])PlatX.Clone(); n.PlatY = (float[])PlatY.Clone(); }
-            n._knockMask = 0;
-            return n;
-        }
-
-        public void AddEgg(float y, float vy)
-        {
-            Array.Resize(ref EggY, EggY.Length + 1);
-            Array.Resize(ref EggVy, EggVy.Length + 1);
-            EggY[^1] = y;
-            EggVy[^1] = vy;
-        }
-
-        public void RemoveEgg(int i)
-        {
-            var y = new List<float>(EggY);
-            var vy = new List<float>(EggVy);
-            y.RemoveAt(i);
-            vy.RemoveAt(i);
-            EggY = y.ToArray();
-            EggVy = vy.ToArray();
-        }
-
-        public bool IsKnocked(int i) => (_knockMask & (1UL << i)) != 0;
-        public void MarkKnocked(int i) => _knockMask |= 1UL << i;
-
-        public void RemoveKnocked()
-        {
-            var y = new List<float>();
-            var vy = new List<float>();
-            for (int i = 0; i < EggY.Length; i++)
-                if (!IsKnocked(i)) { y.Add(EggY[i]); vy.Add(EggVy[i]); }
-            EggY = y.ToArray();
-            EggVy = vy.ToArray();
-            _knockMask = 0;
-        }
-
-        public bool IsBlasted(int id)
-        {
-            if (Blasted == null) return false;
-            for (int i = 0; i < Blasted.Length; i++) if (Blasted[i] == id) return true;
-            return false;
-        }
-
-        public void Blast(int id)
-        {
-            if (IsBlasted(id)) return;
-            int[] b = Blasted == null ? new int[1] : new int[Blasted.Length + 1];
-            if (Blasted != null) Array.Copy(Blasted, b, Blasted.Length);
-            b[^1] = id;
-            Array.Sort(b);
-            Blasted = b;
-        }
-
-        public ulong Key()
-        {
-            ulong h = 1469598103934665603UL;
-            Mix(ref h, Q(X, 1000f));
-            Mix(ref h, Q(Speed, 100f));
-            Mix(ref h, Pc);
-            Mix(ref h, ShotFrames);
-            Mix(ref h, Q(Clock, 1000f));
-            Mix(ref h, Q(BirdY, 40f));
-            Mix(ref h, Q(BirdVy, 4f));
-            Mix(ref h, EggY.Length);
-            for (int i = 0; i < EggY.Length; i++) { Mix(ref h, Q(EggY[i], 40f)); Mix(ref h, Q(EggVy[i], 4f)); }
-            Mix(ref h, Detached ? 1 : 0);
-            if (Detached) { Mix(ref h, Q(DetachX, 20f)); Mix(ref h, Q(DetachT, 60f)); }
-            if (Blasted != null) foreach (int id in Blasted) Mix(ref h, id + 7);
-            if (PlatX != null) for (int i = 0; i < PlatX.Length; i++) { Mix(ref h, Q(PlatX[i], 20f)); Mix(ref h, Q(PlatY[i], 20f)); }
-            return h;
-        }
-
-        private static long Q(float v, float scale) => (long)MathF.Round(v * scale);
-
-        private static void Mix(ref ulong h, long v)
-        {
-            h ^= (ulong)v;
-            h *= 1099511628211UL;
-            h ^= h >> 29;
-        }
-    }
 }
