@@ -22,14 +22,18 @@ public static class GridTemplates
     public const string GroundRunName = "GroundRun";
     public const string FinishRunName = "FinishRun";
 
-    /// <summary>Copies a grid's pieces under <paramref name="root"/>, with <paramref name="groundBefore"/> extra ground cells left of column 0.</summary>
-    public static void Fill(GameObject root, LevelGrid grid, LevelPieces pieces, int groundBefore = 0)
+    /// <summary>
+    /// Copies a grid's pieces under <paramref name="root"/>, with <paramref name="groundBefore"/> extra ground cells
+    /// left of column 0; cells for which <paramref name="skip"/> holds are left out.
+    /// </summary>
+    public static void Fill(GameObject root, LevelGrid grid, LevelPieces pieces, int groundBefore = 0, Func<LevelCell, bool> skip = null)
     {
         var stars = new List<StarBehaviour>();
         var runCells = new List<LevelCell>();
         for (int c = -groundBefore; c < 0; c++) runCells.Add(new LevelCell(GridTile.Ground, c, 0));
         foreach (LevelCell cell in grid.Cells)
         {
+            if (skip != null && skip(cell)) continue;
             if (MergesIntoRun(cell.Tile)) { runCells.Add(cell); continue; }
             var copy = AddPiece(root, pieces.For(cell.Tile), cell.Offset);
             var star = copy?.GetComponent<StarBehaviour>();

@@ -93,7 +93,10 @@ public sealed class LevelTemplates
     {
         var root = GameObject.CreateTemplate("HandMade" + levelNo.ToString("00", CultureInfo.InvariantCulture));
         root.Transform.Position = new Vector3(LevelCatalog.FirstPieceX, 0f, 0f);
-        GridTemplates.Fill(root, grid, pieces);
+        // The home object brings its own finish strip and ground: the level's ground under it would hide the finish.
+        int homeColumn = (int)MathF.Round(grid.HomePos.X);
+        GridTemplates.Fill(root, grid, pieces, 0, cell => cell.Row <= 0 && cell.Column >= homeColumn
+            && cell.Column < homeColumn + HomeFinishCells + HomeGroundCells && cell.Tile is GridTile.Ground or GridTile.Earth or GridTile.Finish);
         var marker = CharacterTemplates.Child(root, "HomePos", new Vector3(grid.HomePos, 0f));
         root.AddComponent<HMLevelBehaviour>().homePos = marker.Transform;
         return root;
