@@ -1,5 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
+using Kivora.Engine.Rendering;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Levels;
 using Kivora.Game.Levels.Grid;
@@ -29,13 +30,14 @@ public static class GridTemplates
     public static void Fill(GameObject root, LevelGrid grid, LevelPieces pieces, int groundBefore = 0, Func<LevelCell, bool> skip = null)
     {
         var stars = new List<StarBehaviour>();
+        var discarded = GameObject.CreateTemplate("Discarded").Transform;
         var runCells = new List<LevelCell>();
         for (int c = -groundBefore; c < 0; c++) runCells.Add(new LevelCell(GridTile.Ground, c, 0));
         foreach (LevelCell cell in grid.Cells)
         {
             if (skip != null && skip(cell)) continue;
             if (MergesIntoRun(cell.Tile)) { runCells.Add(cell); continue; }
-            var copy = AddPiece(root, pieces.For(cell.Tile), cell.Offset);
+            var copy = AddPiece(root, pieces.For(cell.Tile), cell.Offset, discarded);
             var star = copy?.GetComponent<StarBehaviour>();
             if (star != null) stars.Add(star);
         }
@@ -45,7 +47,7 @@ public static class GridTemplates
         for (int i = 0; i < runCells.Count; i++)
         {
             var cell = runCells[i];
-            var copy = AddPiece(root, pieces.For(cell.Tile), cell.Offset);
+            var copy = AddPiece(root, pieces.For(cell.Tile), cell.Offset, discarded);
             var box = copy?.GetComponent<BoxCollider2D>();
             if (box != null) box.enabled = false;
             bool last = i + 1 == runCells.Count;
@@ -94,15 +96,40 @@ public static class GridTemplates
         mover.triggerDistance = platform.TriggerDistance;
         mover.triggerDistanceY = platform.TriggerDistanceY;
         for (int i = 0; i < platform.Cells.Count; i++)
-            AddPiece(obj, pieces.For(platform.Kind), platform.LocalOffset(platform.Cells[i]));
+            AddPiece(obj, pieces.For(platform.Kind), platform.LocalOffset(platform.Cells[i]), null);
     }
 
-    private static GameObject AddPiece(GameObject parent, GameObject template, Vector2 at)
+    private static GameObject AddPiece(GameObject parent, GameObject template, Vector2 at, Transform discarded)
     {
         if (template == null) return null;
         var copy = Component.Instantiate(template, parent.Transform);
         copy.Name = template.Name;
         copy.Transform.LocalPosition = new Vector3(at, 0f);
+        // Moving pieces keep all of theirs: a rising one brings its lower tiles up into the view.
+        if (discarded != null) TrimBelowView(copy.Transform, discarded);
         return copy;
+    }
+
+    /// <summary>
+    /// The lowest line the camera ever shows: it rides at a fixed height above the ground and never looks lower.
+    /// Level templates stand on y = 0, so their own y is the world's.
+    /// </summary>
+    public static float ViewBottomY => MainSceneBuilder.CameraOffset.Y - CameraHalfHeight;
+
+    private const float CameraHalfHeight = 10f;
+
+    // The earth tiles a ground cell hangs below itself reach further down than anyone sees; every reload would copy them.
+    private static void TrimBelowView(Transform piece, Transform discarded)
+    {
+        for (int i = piece.ChildCount - 1; i >= 0; i--)
+        {
+            var child = piece.GetChild(i);
+            TrimBelowView(child, discarded);
+            var sprite = child.GameObject.GetComponent<SpriteRenderer>();
+            if (sprite?.sprite == null || child.ChildCount > 0 || child.GameObject.GetComponent<Collider2D>() != null) continue;
+            float top = child.Position.Y + sprite.sprite.WorldSize.Y * child.LossyScale.Y * 0.5f;
+            // Moved under a template that nothing keeps, rather than loose: a loose object would join the running scene.
+            if (top <= ViewBottomY + 0.001f) child.SetParent(discarded, false);
+        }
     }
 }
