@@ -25,7 +25,7 @@ public sealed class AutoplayBot
     private readonly List<GameObject> _scratch = new(1024);
     private readonly Dictionary<int, List<Piece>> _cells = new();
     private Scene _scene;
-    private GameObject _startButton, _retryButton, _continueButton, _guide, _guideNext;
+    private GameObject _startButton, _retryButton, _continueButton, _guide, _guideNext, _notify, _notifyClose;
     private GameObject _manager, _bird, _vignette;
     private bool _holding;
     private bool _clickPending;
@@ -108,6 +108,7 @@ public sealed class AutoplayBot
     {
         button = null;
         if (_guide != null && _guide.ActiveInHierarchy) button = _guideNext;
+        else if (_notify != null && _notify.ActiveInHierarchy) button = _notifyClose;
         else if (_retryButton != null && _retryButton.ActiveInHierarchy) button = _retryButton;
         else if (_continueButton != null && _continueButton.ActiveInHierarchy) button = _continueButton;
         else if (_startButton != null && _startButton.ActiveInHierarchy) button = _startButton;
@@ -122,7 +123,7 @@ public sealed class AutoplayBot
         _bird = null;
         _scratch.Clear();
         engine.CollectObjects(_scratch);
-        _startButton = _retryButton = _continueButton = _guide = _guideNext = _manager = _vignette = null;
+        _startButton = _retryButton = _continueButton = _guide = _guideNext = _notify = _notifyClose = _manager = _vignette = null;
         for (int i = 0; i < _scratch.Count; i++)
         {
             var obj = _scratch[i];
@@ -133,6 +134,8 @@ public sealed class AutoplayBot
                 case "ContinueButton": _continueButton = obj; break;
                 case "Guide": _guide = obj; break;
                 case "NextButton": _guideNext = obj; break;
+                case "NotifyMenu": _notify = obj; break;
+                case "CloseNotify": _notifyClose = obj; break;
                 case "BirdManager": _manager = obj; break;
                 case "Vignette": _vignette = obj; break;
             }
