@@ -67,6 +67,30 @@ public class ContentTests
     }
 
     [Fact]
+    public void CeilingsAndHardBlocksLeaveRoomForALowColumn()
+    {
+        foreach (LevelGrid g in Catalog.Segments.Concat(Catalog.HandMade))
+            for (int c = 0; c < g.Width; c++)
+                for (int row = g.TopRow; row > g.BottomRow; row--)
+                {
+                    GridTile t = g.TileAt(c, row), below = g.TileAt(c, row - 1);
+                    // The lowest cell of a ceiling (with any hard blocks hanging from it) has three free cells under it.
+                    if (t == GridTile.TopBlock && below != GridTile.TopBlock && below != GridTile.HardBlock)
+                        Assert.True(FreeBelow(g, c, row) >= 3, g.Name + ": ceiling in column " + c + " leaves less than 3 cells");
+                    // A hard block caps a wall, or hangs high enough for a column of one or two eggs to pass under it.
+                    if (t == GridTile.HardBlock && below != GridTile.HardBlock && below != GridTile.GrassBlock && below != GridTile.EarthBlock)
+                        Assert.True(FreeBelow(g, c, row) >= 3, g.Name + ": hard block in column " + c + ", row " + row + " cannot be passed under");
+                }
+    }
+
+    private static int FreeBelow(LevelGrid g, int column, int row)
+    {
+        int free = 0;
+        for (int r = row - 1; r >= g.BottomRow && !GridTiles.IsSolid(g.TileAt(column, r)); r--) free++;
+        return free;
+    }
+
+    [Fact]
     public void DifficultyRisesAndTheGentleTableIsGentle()
     {
         var segs = Catalog.Segments;
