@@ -1,5 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Engine.UI;
 using Kivora.Game.Levels;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
@@ -35,6 +36,46 @@ public class SegmentAndPlatformTests
         f.Host.Step(30);
         Assert.Equal("5", score.text);
         Assert.Equal(5, PlayerPrefs.GetInt(ProgressKeys.TmpScore));
+    }
+
+    [Fact]
+    public void ATallColumnRunsSmoothlyOverGroundRuns()
+    {
+        // Twelve-wide flat segments: a seam between two ground runs every twelve units, none between cells.
+        using var f = new LevelScene(() =>
+        {
+            PlayerPrefs.SetInt(ProgressKeys.LevelNo, 5);
+            PlayerPrefs.SetString(ProgressKeys.LevelCodex, "5;4,4,4,4,4,4,4,4,4,4,4,4,4,4,4,4");
+        });
+        var start = GameObject.Find("StartButton").Transform.Position;
+        var press = EventSystem.CanvasToScreen(new Vector2(start.X, start.Y));
+        f.Host.Press(press);
+        f.Host.Step();
+        f.Host.Release(press);
+        f.Host.Step();
+        var column = GameObject.Find("BirdManager").Transform;
+        var play = new Vector2(Kivora.Engine.Core.Screen.width * 0.5f, Kivora.Engine.Core.Screen.height * 0.3f);
+        f.Host.Press(play);
+        Assert.True(f.Host.StepUntil(() => CountEggs(column) >= 30, 900));
+        f.Host.Release(play);
+        f.Host.Step(90);
+        var bird = GameObject.FindWithTag("Bird").Transform;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 240; i++)
+        {
+            f.Host.Step();
+            low = MathF.Min(low, bird.Position.Y);
+            high = MathF.Max(high, bird.Position.Y);
+        }
+        // With a collider per ground cell the same column bobs by 0.06.
+        Assert.InRange(high - low, 0f, 0.045f);
+    }
+
+    private static int CountEggs(Transform column)
+    {
+        int n = 0;
+        for (int i = 0; i < column.ChildCount; i++) if (column.GetChild(i).GameObject.Tag == "Egg") n++;
+        return n;
     }
 
     private sealed class PlatformScene
