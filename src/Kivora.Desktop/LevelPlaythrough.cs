@@ -16,14 +16,11 @@ namespace Kivora.Desktop;
 /// </summary>
 public static class LevelPlaythrough
 {
-    /// <summary>How a play ended.</summary>
-    public readonly record struct Outcome(bool Won, string Reason, int Frames);
-
     private const float MinRunSpeed = 4f;
     private const int SlackFrames = 900;
 
     /// <summary>Plays level <paramref name="levelNo"/> built from the stored <paramref name="levelCode"/>; <paramref name="length"/> is its length in units.</summary>
-    public static Outcome Play(int levelNo, string levelCode, float length, int seed)
+    public static PlayOutcome Play(int levelNo, string levelCode, float length, int seed)
     {
         PlayerPrefs.DeleteAll();
         ProgressKeys.SetInitialValues();
@@ -41,11 +38,11 @@ public static class LevelPlaythrough
             for (int frame = 1; frame <= budget; frame++)
             {
                 host.Step();
-                if (host.Engine.ExceptionCount > 0) return new Outcome(false, host.Engine.ExceptionCount + " exception(s), see the log", frame);
-                if (RunStats.Wins > 0) return new Outcome(true, "", frame);
-                if (RunStats.Deaths > 0) return new Outcome(false, DeathReason(), frame);
+                if (host.Engine.ExceptionCount > 0) return new PlayOutcome(false, Number(host.Engine.ExceptionCount) + " exception(s), see the log", frame);
+                if (RunStats.Wins > 0) return new PlayOutcome(true, "", frame);
+                if (RunStats.Deaths > 0) return new PlayOutcome(false, DeathReason(), frame);
             }
-            return new Outcome(false, "no result after " + budget + " frames (stuck at x " + ColumnX() + ")", budget);
+            return new PlayOutcome(false, "no result after " + Number(budget) + " frames (stuck at column " + ColumnX() + ")", budget);
         }
         finally
         {
@@ -82,5 +79,7 @@ public static class LevelPlaythrough
         return "hit a " + nearest.Tag + " at column " + Cell(n.X - LevelCatalog.FirstPieceX) + ", row " + Cell(n.Y + 1f) + " (bird at " + at + ")";
     }
 
-    private static string Cell(float v) => ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture);
+    private static string Cell(float v) => Number((int)MathF.Floor(v));
+
+    private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

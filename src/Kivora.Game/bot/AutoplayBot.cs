@@ -213,12 +213,10 @@ public sealed class AutoplayBot
         int first = (int)MathF.Floor(x + SensorReach);
         // A spare egg over every wall where the level leaves room for it, since the column squashes and sinks a
         // little as its lowest eggs are knocked out; the exact count where it does not.
-        int failCell, need = NeedFor(first, floor, eggs, speed, power, SpareClearance, out failCell);
-        if (need == 0 || (need < 0 && (need = NeedFor(first, floor, eggs, speed, power, 0f, out failCell)) <= 0))
-        {
-            if (need == 0) _margin = 1f + Kivora.Engine.Core.Random.Range(0f, 0.6f);
-            return false;
-        }
+        int need = NeedFor(first, floor, eggs, speed, power, SpareClearance, out int failCell);
+        if (need < 0) need = NeedFor(first, floor, eggs, speed, power, 0f, out failCell);
+        if (need == 0) _margin = 1f + Kivora.Engine.Core.Random.Range(0f, 0.6f);
+        if (need <= 0) return false;
         float distance = failCell - (x + SensorReach);
         return distance < RunUp(need - eggs, speed);
     }
