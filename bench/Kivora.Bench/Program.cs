@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kivora.Bench;
 
-// dotnet run -c Release --project bench/Kivora.Bench -- engine [velocity position] | column | cost [boxes] | series boxes velocity position every | allocs
+// dotnet run -c Release --project bench/Kivora.Bench -- engine [velocity position] | column | cost [boxes] | series boxes velocity position every | allocs | reload
 string mode = args.Length > 0 ? args[0] : "engine";
 switch (mode)
 {
@@ -14,6 +14,9 @@ switch (mode)
     case "allocs":
         AllocProbe.Run();
         return 0;
+    case "reload":
+        ReloadBench.Run();
+        return 0;
     case "cost":
         ColumnCost.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60);
         return 0;
@@ -21,7 +24,7 @@ switch (mode)
         ColumnSweep.Series(Int(1), Int(2), Int(3), true, Int(4));
         return 0;
     default:
-        Console.Error.WriteLine("usage: Kivora.Bench engine [velocity position] | column | cost [boxes] | series boxes velocity position every | allocs");
+        Console.Error.WriteLine("usage: Kivora.Bench engine [velocity position] | column | cost [boxes] | series boxes velocity position every | allocs | reload");
         return 2;
 }
 

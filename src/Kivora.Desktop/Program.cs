@@ -25,6 +25,8 @@ public static class Program
             {
                 case "prefs":
                     return PrefsCommand.Run(options.SubArgs.ToArray(), options.DataDir, Console.Out, Console.Error);
+                case "levels":
+                    return LevelsCommand.Run(options.SubArgs.ToArray(), Console.Out, Console.Error);
                 case "serve-catalogue":
                     return Kivora.Game.Promo.CatalogueServer.Run(options.SubArgs.ToArray(), Console.Out);
             }

@@ -53,9 +53,6 @@ public static class MainSceneBuilder
         cover.Transform.Position = new Vector3(-1000f, 500f, 0f);
         PieceTemplates.MakeTopCover(cover);
 
-        StartLand.Build(templates, TestLevel.LeftX);
-        float homeX = TestLevel.Build(templates);
-
         var uiObj = new GameObject("UIHandler");
         uiObj.AddComponent<RectTransform>().sizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         uiObj.AddComponent<Canvas>();
@@ -72,7 +69,8 @@ public static class MainSceneBuilder
             ui.hardblocks[i] = RunArt.HardBlock(i);
         }
         ui.blockBlastMat = templates.BlastMaterials;
-        RunScreenLayout.Build(uiObj, ui, homeX);
+        RunScreenLayout.Build(uiObj, ui, 0f);
+        LevelContent.Build(templates, ui);
 
         var anchor = coinTarget.AddComponent<CoinCounterAnchor>();
         anchor.counter = ui.startxt;

@@ -24,6 +24,7 @@ public sealed class GameSceneFixture
         seedPrefs?.Invoke();
         Host = new HeadlessHost(width, height);
         GameScenes.Register(Host.Engine.SceneManager);
+        LevelContent.UseTestLevel(Host.Engine);
         Host.Start(1);
         Host.Step();
     }

@@ -1,0 +1,114 @@
+using System.Globalization;
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Game.Content;
+using Kivora.Game.Levels.Grid;
+
+namespace Kivora.Desktop;
+
+/// <summary>
+/// <c>kivora levels ...</c>: the content tools. <c>check</c> plays every land segment (as a short level: the start
+/// segment, the segment and the home) and every hand-made level headless with the autoplay bot; <c>render</c>
+/// draws all of them on one contact sheet. Exit codes: 0 done, 1 a level was lost or the sheet not written, 2 bad usage.
+/// </summary>
+public static class LevelsCommand
+{
+    public const string Usage =
+        "usage: kivora levels check\n" +
+        "       kivora levels render PATH.png";
+
+    /// <summary>Every level is played with these bot seeds; it counts as won only when every play wins.</summary>
+    public static readonly int[] Seeds = { 1, 2, 3 };
+
+    /// <param name="args">The words after <c>levels</c>.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string word = args.Length > 0 ? args[0] : null;
+        switch (word)
+        {
+            case "check" when args.Length == 1:
+                return Check(LevelCatalog.Shared, stdout);
+            case "render" when args.Length == 2:
+                return Render(LevelCatalog.Shared, args[1], stdout, stderr);
+            default:
+                stderr.WriteLine(Usage);
+                return 2;
+        }
+    }
+
+    public static int Check(LevelCatalog catalog, TextWriter stdout)
+    {
+        var store = PlayerPrefs.Store;
+        bool logging = Log.Enabled;
+        var levels = LevelContent.Catalog;
+        LevelContent.Catalog = catalog;
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        // Warnings still show; the game's information lines would bury the results.
+        Log.Enabled = false;
+        int lost = 0;
+        try
+        {
+            int handmade = catalog.HandMade.Count;
+            // A generated level past the hand-made ones and past the levels that hide ceiling blocks.
+            int level = Math.Max(handmade + 1, 5);
+            var start = catalog.StartLand.LandWidth;
+            for (int i = 0; i < catalog.Segments.Count; i++)
+            {
+                var grid = catalog.Segments[i];
+                string code = Number(level) + ";" + Number(i);
+                if (!Report(stdout, "segment " + i.ToString("00", CultureInfo.InvariantCulture), level, code, start + grid.LandWidth)) lost++;
+            }
+            for (int k = 1; k <= handmade; k++)
+            {
+                var grid = catalog.HandMade[k - 1];
+                if (!Report(stdout, "handmade " + k.ToString("00", CultureInfo.InvariantCulture), k, "0;0", grid.HomePos.X + LevelCatalog.FirstPieceX)) lost++;
+            }
+        }
+        finally
+        {
+            PlayerPrefs.Store = store;
+            Log.Enabled = logging;
+            LevelContent.Catalog = levels;
+        }
+        stdout.WriteLine(lost == 0 ? "every level was won" : Number(lost) + " level(s) lost");
+        return lost == 0 ? 0 : 1;
+    }
+
+    private static bool Report(TextWriter stdout, string label, int level, string code, float length)
+    {
+        string failure = null;
+        foreach (int seed in Seeds)
+        {
+            var outcome = LevelPlaythrough.Play(level, code, length, seed);
+            if (!outcome.Won) { failure = "seed " + Number(seed) + ": " + outcome.Reason; break; }
+        }
+        stdout.WriteLine(label + ": " + (failure == null ? "won" : "lost (" + failure + ")"));
+        stdout.Flush();
+        return failure == null;
+    }
+
+    public static int Render(LevelCatalog catalog, string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            stderr.WriteLine("levels render: the sheet is written as PNG; give a path ending in .png");
+            return 2;
+        }
+        var sheet = new ContactSheet();
+        sheet.Render(catalog);
+        try
+        {
+            sheet.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine("levels render: cannot write " + path + ": " + e.Message);
+            return 1;
+        }
+        stdout.WriteLine("contact sheet of " + Number(catalog.Segments.Count) + " segments and " + Number(catalog.HandMade.Count)
+            + " hand-made levels written to " + path);
+        return 0;
+    }
+
+    private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

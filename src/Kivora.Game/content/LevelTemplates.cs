@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Kivora.Engine.Core;
+using Kivora.Engine.Rendering;
+using Kivora.Game.Content.Art;
+using Kivora.Game.Levels;
+using Kivora.Game.Levels.Grid;
+using Microsoft.Xna.Framework;
+
+namespace Kivora.Game.Content;
+
+/// <summary>
+/// The level templates of a grid catalogue: one per land segment (with its <c>landwidth</c>), one per
+/// hand-made level (with its home marker), the start segment, the home object and the dead-position marker.
+/// Made once per catalogue and process, so a reload of the game scene only copies them.
+/// </summary>
+public sealed class LevelTemplates
+{
+    /// <summary>Ground left of the start segment, so the view behind the column's start is never empty.</summary>
+    public const int StartGroundBefore = 12;
+
+    /// <summary>Finish cells at the front of the home object, then ground under the end glide and the view.</summary>
+    public const int HomeFinishCells = 4;
+    public const int HomeGroundCells = 20;
+
+    private static readonly ConditionalWeakTable<LevelCatalog, LevelTemplates> Made = new();
+    private static readonly object Gate = new();
+
+    private LevelTemplates(LevelCatalog catalog)
+    {
+        var clock = Stopwatch.StartNew();
+        var pieces = new LevelPieces();
+        var segments = new List<GameObject>(catalog.Segments.Count);
+        for (int i = 0; i < catalog.Segments.Count; i++)
+            segments.Add(Segment("Land" + i.ToString("00", CultureInfo.InvariantCulture), catalog.Segments[i], pieces, 0));
+        Segments = segments;
+
+        HandMade = new GameObject[catalog.HandMade.Count];
+        for (int i = 0; i < HandMade.Length; i++) HandMade[i] = HandMadeLevel(i + 1, catalog.HandMade[i], pieces);
+
+        StartLand = Segment(LevelCatalog.StartLandName, catalog.StartLand, pieces, StartGroundBefore);
+        Home = HomeObject(pieces);
+        DeadSign = DeadSignObject();
+        clock.Stop();
+        BuildTime = clock.Elapsed;
+        Log.Info("level templates: " + Segments.Count.ToString(CultureInfo.InvariantCulture) + " segments, "
+            + HandMade.Length.ToString(CultureInfo.InvariantCulture) + " hand-made levels in "
+            + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
+    }
+
+    /// <summary>The templates of the game's own catalogue.</summary>
+    public static LevelTemplates Shared => For(LevelCatalog.Shared);
+
+    /// <summary>The templates of a catalogue, made on first use.</summary>
+    public static LevelTemplates For(LevelCatalog catalog)
+    {
+        lock (Gate)
+        {
+            if (!Made.TryGetValue(catalog, out var templates))
+            {
+                templates = new LevelTemplates(catalog);
+                Made.Add(catalog, templates);
+            }
+            return templates;
+        }
+    }
+
+    /// <summary>Segment templates by index: the builder's <c>lands</c>.</summary>
+    public List<GameObject> Segments { get; }
+
+    /// <summary>Hand-made level templates; entry 0 is level 1.</summary>
+    public GameObject[] HandMade { get; }
+
+    /// <summary>The start segment; its copy in the scene is named "StartLand".</summary>
+    public GameObject StartLand { get; }
+
+    public GameObject Home { get; }
+
+    public GameObject DeadSign { get; }
+
+    public TimeSpan BuildTime { get; }
+
+    private static GameObject Segment(string name, LevelGrid grid, LevelPieces pieces, int groundBefore)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.AddComponent<LandBehaviour2>().landwidth = grid.LandWidth;
+        GridTemplates.Fill(root, grid, pieces, groundBefore);
+        return root;
+    }
+
+    private static GameObject HandMadeLevel(int levelNo, LevelGrid grid, LevelPieces pieces)
+    {
+        var root = GameObject.CreateTemplate("HandMade" + levelNo.ToString("00", CultureInfo.InvariantCulture));
+        root.Transform.Position = new Vector3(LevelCatalog.FirstPieceX, 0f, 0f);
+        // The home object brings its own finish strip and ground: the level's ground under it would hide the finish.
+        int homeColumn = (int)MathF.Round(grid.HomePos.X);
+        GridTemplates.Fill(root, grid, pieces, 0, cell => cell.Row <= 0 && cell.Column >= homeColumn
+            && cell.Column < homeColumn + HomeFinishCells + HomeGroundCells && cell.Tile is GridTile.Ground or GridTile.Earth or GridTile.Finish);
+        var marker = CharacterTemplates.Child(root, "HomePos", new Vector3(grid.HomePos, 0f));
+        root.AddComponent<HMLevelBehaviour>().homePos = marker.Transform;
+        return root;
+    }
+
+    /// <summary>
+    /// The level's end: the run's home (its first child marks where the column stops), the finish strip that
+    /// the column's downward rays meet, and ground for the glide and the view beyond.
+    /// </summary>
+    private static GameObject HomeObject(LevelPieces pieces)
+    {
+        var home = PieceTemplates.Home();
+        var tiles = new GridTile[2 * (HomeFinishCells + HomeGroundCells)];
+        int width = HomeFinishCells + HomeGroundCells;
+        for (int c = 0; c < width; c++) tiles[width + c] = c < HomeFinishCells ? GridTile.Finish : GridTile.Ground;
+        var grid = new LevelGrid("home", width, 1, "home", width, 1, 0, tiles, Array.Empty<GridPlatform>(), null);
+        GridTemplates.Fill(home, grid, pieces);
+        return home;
+    }
+
+    private static GameObject DeadSignObject()
+    {
+        var sign = GameObject.CreateTemplate("DeadSign");
+        // The stored point is the bird's centre; the flag stands on what the bird stood on.
+        var flag = CharacterTemplates.Child(sign, "Flag", new Vector3(0f, -0.5f, 0f));
+        var sr = flag.AddComponent<SpriteRenderer>();
+        sr.sprite = ArtLibrary.Shared.Props.DeadMarker;
+        sr.sortingOrder = PieceTemplates.BlockSorting + 3;
+        return sign;
+    }
+}

@@ -1,0 +1,47 @@
+using Kivora.Engine.Core;
+using Kivora.Game.Screens;
+
+namespace Kivora.Game.Levels;
+
+/// <summary>
+/// On every land segment: its width tells the level builder where the next segment goes, and the segment pays
+/// the level's points once, in the first frame in which the bird is past its left end. The start segment never pays.
+/// </summary>
+public sealed class LandBehaviour2 : Behaviour
+{
+    public float landwidth;
+    public float offset;
+    public List<GameObject> nextlands;
+    private GameObject bird;
+    private bool once = true;
+    private UIHandler uihandler;
+
+    /// <summary>The segment has not paid yet.</summary>
+    public bool WillScore => once;
+
+    protected override void Start()
+    {
+        if (GameObject.Name == "StartLand") once = false;
+    }
+
+    protected override void Update()
+    {
+        if (!once) return;
+        if (bird == null || bird.IsDestroyed)
+        {
+            bird = GameObject.FindWithTag("Bird");
+            return;
+        }
+        if (bird.Transform.Position.X > Transform.Position.X)
+        {
+            // Each lookup takes a frame of its own, so a segment pays one frame after the bird has passed.
+            if (uihandler == null)
+            {
+                uihandler = GameObject.Find("UIHandler")?.GetComponent<UIHandler>();
+                return;
+            }
+            uihandler.SetScore();
+            once = false;
+        }
+    }
+}

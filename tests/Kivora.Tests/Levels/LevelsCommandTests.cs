@@ -1,0 +1,91 @@
+using Kivora.Desktop;
+using Kivora.Engine.Platform;
+using Kivora.Game.Content;
+using Kivora.Game.Levels.Grid;
+using Kivora.Tests.Platform;
+using Xunit;
+
+namespace Kivora.Tests.Levels;
+
+public class LevelsCommandTests
+{
+    [Fact]
+    public void TheBotWinsEverySegmentAndHandMadeLevelOfTheGame()
+    {
+        var store = PlayerPrefs.Store;
+        var output = new StringWriter();
+        int code = LevelsCommand.Run(new[] { "check" }, output, TextWriter.Null);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var catalog = LevelCatalog.Shared;
+        Assert.True(code == 0, output.ToString());
+        Assert.Equal(catalog.Segments.Count + catalog.HandMade.Count + 1, lines.Length);
+        Assert.Equal("segment 00: won", lines[0]);
+        Assert.Equal("handmade 01: won", lines[catalog.Segments.Count]);
+        Assert.Equal("every level was won", lines[^1]);
+        // The player's store is left as it was.
+        Assert.Same(store, PlayerPrefs.Store);
+    }
+
+    [Fact]
+    public void ALevelTheBotCannotWinIsReportedWithWhatStoppedIt()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("segments"));
+        // A hard wall too tall to climb right after the start.
+        File.WriteAllText(folder.File("segments/00.txt"), "landwidth: 8\n\n" + string.Concat(Enumerable.Repeat("..H.....\n", 14)) + "GGGGGGGG\n");
+        var catalog = LevelCatalog.Load(folder.Path);
+        var levels = LevelContent.Catalog;
+        var store = PlayerPrefs.Store;
+        LevelContent.Catalog = catalog;
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        try
+        {
+            var lost = LevelPlaythrough.Play(1, "1;0", 30f, seed: 1);
+            Assert.False(lost.Won);
+            Assert.StartsWith("hit a HardBlock at column 2, row ", lost.Reason);
+            var won = LevelPlaythrough.Play(1, "1;1", 30f, seed: 1);
+            Assert.True(won.Won, won.Reason);
+        }
+        finally
+        {
+            LevelContent.Catalog = levels;
+            PlayerPrefs.Store = store;
+        }
+    }
+
+    [Fact]
+    public void RenderWritesAPngOfTheWholeContent()
+    {
+        using var folder = new TempFolder();
+        var output = new StringWriter();
+        Assert.Equal(0, LevelsCommand.Render(LevelScene.Catalog, folder.File("sheet.png"), output, TextWriter.Null));
+        var bytes = File.ReadAllBytes(folder.File("sheet.png"));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes.Take(4).ToArray());
+        Assert.Contains("69 segments and 2 hand-made levels", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(new string[0], 2)]
+    [InlineData(new[] { "render" }, 2)]
+    [InlineData(new[] { "render", "sheet.jpg" }, 2)]
+    [InlineData(new[] { "check", "extra" }, 2)]
+    [InlineData(new[] { "solve" }, 2)]
+    public void BadUsageExitsWithTwoAndPrintsTheUsage(string[] args, int exit)
+    {
+        var errors = new StringWriter();
+        Assert.Equal(exit, LevelsCommand.Run(args, TextWriter.Null, errors));
+        Assert.NotEmpty(errors.ToString());
+    }
+
+    [Fact]
+    public void ASheetThatCannotBeWrittenExitsWithOne()
+    {
+        using var folder = new TempFolder();
+        var errors = new StringWriter();
+        // A file stands where the sheet's folder would be.
+        File.WriteAllText(folder.File("taken"), "");
+        string path = Path.Combine(folder.Path, "taken", "sheet.png");
+        Assert.Equal(1, LevelsCommand.Render(LevelScene.Catalog, path, TextWriter.Null, errors));
+        Assert.Contains("cannot write", errors.ToString());
+    }
+}
