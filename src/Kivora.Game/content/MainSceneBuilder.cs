@@ -70,6 +70,10 @@ public static class MainSceneBuilder
         }
         ui.blockBlastMat = templates.BlastMaterials;
         RunScreenLayout.Build(uiObj, ui, 0f);
+        // The home screen layer over the level; it shares the run screen's coin counter so purchases and stars
+        // write one running value. Built before the level so that its start step reads the unlock notice of an
+        // earlier load, and the notice the level builder raises now waits for the next one.
+        HomeScreenContent.Build(scene, ui.startxt.GameObject);
         LevelContent.Build(templates, ui);
 
         var anchor = coinTarget.AddComponent<CoinCounterAnchor>();
@@ -79,10 +83,6 @@ public static class MainSceneBuilder
         pool.Prewarm(templates.Bullet, 12);
         pool.Prewarm(templates.BonusText, 4);
         pool.Prewarm(burstStar, 16);
-
-        // The home screen layer over the level; it shares the run screen's coin counter so purchases and stars
-        // write one running value.
-        HomeScreenContent.Build(scene, ui.startxt.GameObject);
     }
 
     private static Camera BuildCamera(GameObject manager, out GameObject vignette, out GameObject haptic)

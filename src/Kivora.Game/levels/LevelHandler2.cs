@@ -240,9 +240,11 @@ public sealed class LevelHandler2 : Behaviour
             if (!int.TryParse(charunlockcode[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int state))
             {
                 badEntry = true;
-                charunlockcode[i] = "1";
                 state = 1;
             }
+            // Only 0 is locked here: any other entry is saved back as the 1 that every reader takes for unlocked.
+            string normal = state == 0 ? "0" : "1";
+            if (charunlockcode[i] != normal) { badEntry = true; charunlockcode[i] = normal; }
             if (levelno >= _unlockLevels[i] * UnlockLevelScale && state == 0)
             {
                 uihandler.isnotify = false;
@@ -255,7 +257,7 @@ public sealed class LevelHandler2 : Behaviour
             }
             s.Append(',').Append(charunlockcode[i]);
         }
-        if (badEntry) Log.Warn("unlock list \"" + stored + "\" has entries that are not numbers; they count as unlocked");
+        if (badEntry) Log.Warn("unlock list \"" + stored + "\" has entries other than 0 and 1; they count as unlocked");
         PlayerPrefs.SetString(ProgressKeys.CharUnlock, s.ToString(1, s.Length - 1));
     }
 

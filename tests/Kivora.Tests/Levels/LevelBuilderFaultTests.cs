@@ -48,9 +48,11 @@ public class LevelBuilderFaultTests
     }
 
     [Theory]
-    [InlineData("1,1,x,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "not numbers")]
-    [InlineData("1,1,1", "1,1,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", "3 entries")]
-    [InlineData("", "0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", "0 entries")]
+    [InlineData("1,1,x,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "other than 0 and 1")]
+    [InlineData("1,1,12,-1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "other than 0 and 1")]
+    // A short list is first extended with locked entries by the home screen, as it always does, so nothing is logged.
+    [InlineData("1,1,1", "1,1,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", null)]
+    [InlineData("", "0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", null)]
     public void AnUnlockListInAnotherFormIsRewrittenWithTwentyTwoEntries(string stored, string rewritten, string logged)
     {
         using var log = new LogCapture();
@@ -61,7 +63,7 @@ public class LevelBuilderFaultTests
         });
         Assert.Equal(rewritten, PlayerPrefs.GetString(ProgressKeys.CharUnlock));
         Assert.False(f.Handler.notifymenu.ActiveSelf);
-        Assert.Single(log.Warnings, w => w.Contains(logged));
+        if (logged != null) Assert.Single(log.Warnings, w => w.Contains(logged));
     }
 
     [Fact]
