@@ -9,7 +9,8 @@ namespace Kivora.Desktop;
 /// <summary>The JSON summary written at exit with --report. Field names are read by our checks: keep them.</summary>
 public static class RunReport
 {
-    public static void Write(string path, GameEngine engine, double wallMs, IReadOnlyDictionary<string, long> counters)
+    /// <param name="firstFrameMs">Window runs: process start to the first presented frame (written when above 0).</param>
+    public static void Write(string path, GameEngine engine, double wallMs, IReadOnlyDictionary<string, long> counters, double firstFrameMs = 0)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -19,6 +20,8 @@ public static class RunReport
             w.WriteNumber("simulated_seconds", Math.Round(engine.Clock.RealTime, 3));
             w.WriteNumber("wall_ms", Math.Round(wallMs, 1));
             w.WriteNumber("exceptions", engine.ExceptionCount);
+            if (firstFrameMs > 0) w.WriteNumber("first_frame_ms", Math.Round(firstFrameMs, 1));
+            w.WriteNumber("peak_working_set_mb", Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1));
             if (counters != null)
                 foreach (var kv in counters) w.WriteNumber(kv.Key, kv.Value);
             w.WriteStartObject("keys");

@@ -78,6 +78,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     public long RenderBytesAllocated { get; private set; }
     public int SteadyFrames { get; private set; }
 
+    /// <summary>Milliseconds from process start to the end of the first presented frame; 0 until then.</summary>
+    public double FirstFrameMs { get; private set; }
+
     /// <summary>Before every engine step, after input was fed (the autoplay bot presses here).</summary>
     public event Action<GameEngine> BeforeStep;
 
@@ -213,6 +216,15 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (FirstFrameMs > 0) return;
+        // Measured from the process's start, as the bare window of the start-up benchmark measures it.
+        FirstFrameMs = Math.Max(0.001, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        Log.Notice("first frame presented " + FirstFrameMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -21,15 +21,20 @@ public static class WindowMode
         var hooks = GameHooks.Create(options);
         var sw = Stopwatch.StartNew();
         GameEngine engine = null;
+        WindowHost window = null;
         int code = WindowHost.Run(ToWindowOptions(options), e =>
         {
             engine = e;
             hooks.Attach(e);
             setup.Install(e);
-        }, host => host.BeforeStep += hooks.BeforeStep);
+        }, host =>
+        {
+            window = host;
+            host.BeforeStep += hooks.BeforeStep;
+        });
         sw.Stop();
         if (engine != null && options.ReportPath != null)
-            RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters());
+            RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), window?.FirstFrameMs ?? 0);
         return code;
     }
 }
