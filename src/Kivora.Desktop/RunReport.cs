@@ -10,7 +10,9 @@ namespace Kivora.Desktop;
 public static class RunReport
 {
     /// <param name="firstFrameMs">Window runs: process start to the first presented frame (written when above 0).</param>
-    public static void Write(string path, GameEngine engine, double wallMs, IReadOnlyDictionary<string, long> counters, double firstFrameMs = 0)
+    /// <param name="extra">More figures of the run (frame times), written after the counters.</param>
+    public static void Write(string path, GameEngine engine, double wallMs, IReadOnlyDictionary<string, long> counters, double firstFrameMs = 0,
+        IEnumerable<KeyValuePair<string, double>> extra = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -24,6 +26,8 @@ public static class RunReport
             w.WriteNumber("peak_working_set_mb", Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1));
             if (counters != null)
                 foreach (var kv in counters) w.WriteNumber(kv.Key, kv.Value);
+            if (extra != null)
+                foreach (var kv in extra) w.WriteNumber(kv.Key, kv.Value);
             w.WriteStartObject("keys");
             var store = PlayerPrefs.Store;
             foreach (var key in store.Keys())
