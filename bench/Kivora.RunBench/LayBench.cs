@@ -95,5 +95,32 @@ public static class LayBench
         run.End();
     }
 
+    /// <summary>Copies, builds and destroys egg copies in a loop for a profiler to sample (perf, callgrind).</summary>
+    public static void Loop(int rounds)
+    {
+        var run = RunSession.Start();
+        run.Lay(20);
+        var host = run.Host;
+        var template = run.Manager.egg[0];
+        var column = run.Manager.Transform;
+        var made = new GameObject[100];
+        var sw = Stopwatch.StartNew();
+        for (int r = 0; r < rounds; r++)
+        {
+            var x = column.Position.X;
+            for (int k = 0; k < made.Length; k++)
+            {
+                made[k] = Component.Instantiate(template, new Vector3(x + (k % 20) * 3f, 2000f + (k / 20) * 3f, 0f), 0f);
+                made[k].Transform.SetParent(column, true);
+                made[k].GetComponent<Animator>()?.Play(0);
+            }
+            host.Engine.Physics.SyncTransforms();
+            for (int k = 0; k < made.Length; k++) host.Engine.DestroyImmediate(made[k]);
+            host.Step();
+        }
+        Console.WriteLine((rounds * made.Length) + " copies in " + sw.ElapsedMilliseconds + " ms");
+        run.End();
+    }
+
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 }

@@ -2,7 +2,8 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.RunBench;
 
-// Headless run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | all]
+// Headless run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all]
+// copies: a loop of egg copies for a profiler (perf record, valgrind --tool=callgrind).
 // With KIVORA_BENCH_DISCRETE=1 Aether's continuous collision is never run, which shows what it costs.
 Log.Enabled = false;
 if (Environment.GetEnvironmentVariable("KIVORA_BENCH_DISCRETE") == "1") nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
@@ -16,11 +17,14 @@ switch (mode)
     case "lay":
         LayBench.Run(Arg(1, 200));
         return 0;
+    case "copies":
+        LayBench.Loop(Arg(1, 200));
+        return 0;
     case "all":
         FrameBench.Run(100);
         LayBench.Run(200);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | all]");
+        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all]");
         return 2;
 }
