@@ -5,7 +5,7 @@ using Kivora.Engine.Core;
 namespace Kivora.RunBench;
 
 /// <summary>
-/// Steady headless frames of a run with a column of 0, 50 and 200 eggs, beside a bare Aether world with the same
+/// Steady headless frames of a run with a column of 0, 50, 100 and 200 eggs, beside a bare Aether world with the same
 /// bodies (<see cref="BareWorld"/>). Engine frames and bare steps are timed in alternating rounds so that noise on
 /// the shared machine hits both alike; times are medians, bytes are allocated on the frame's thread.
 /// </summary>
@@ -17,7 +17,7 @@ public static class FrameBench
     {
         public int Eggs;
         public double FrameUs, FrameP95Us, BareUs, BareP95Us, BytesPerFrame;
-        public int Bodies, Gen0;
+        public int Bodies, Gen0, AllocatingFrames;
         public float MinGap, MaxGap;
         public double Ratio => FrameUs / BareUs;
     }
@@ -34,17 +34,20 @@ public static class FrameBench
         var frames = new List<double>(Rounds * framesPerRound);
         var steps = new List<double>(Rounds * framesPerRound);
         long bytes = 0;
+        int allocating = 0;
         int gen0 = GC.CollectionCount(0);
         for (int r = 0; r < Rounds; r++)
         {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < framesPerRound; i++)
             {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Engine.Step(GameEngine.FixedStep);
                 frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0);
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                bytes += b;
+                if (b > 0) allocating++;
             }
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             for (int i = 0; i < framesPerRound; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -64,6 +67,7 @@ public static class FrameBench
             BytesPerFrame = bytes / (double)frames.Count,
             Bodies = bare.BodyCount,
             Gen0 = gen0,
+            AllocatingFrames = allocating,
             MinGap = minGap,
             MaxGap = maxGap,
         };
@@ -77,18 +81,29 @@ public static class FrameBench
         var c = CultureInfo.InvariantCulture;
         Measure(20, 30); // warm-up: JIT
         var results = new List<Result>();
-        foreach (int eggs in new[] { 0, 50, 200 }) results.Add(Measure(eggs, framesPerRound));
-        Console.WriteLine("eggs | bodies | frame median | frame p95 | bare step median | bare p95 | frame / bare | bytes per frame | gen-0 GCs | egg spacing");
+        foreach (int eggs in new[] { 0, 50, 100, 200 }) results.Add(Measure(eggs, framesPerRound));
+        Console.WriteLine("eggs | bodies | frame median | frame p95 | bare step median | bare p95 | frame / bare | bytes per frame | frames that allocated | gen-0 GCs | egg spacing");
         foreach (var r in results)
-            Console.WriteLine(string.Format(c, "{0} | {1} | {2:0} µs | {3:0} µs | {4:0} µs | {5:0} µs | {6:0.00} | {7:0.#} | {8} | {9:0.000} to {10:0.000}",
+            Console.WriteLine(string.Format(c, "{0} | {1} | {2:0} µs | {3:0} µs | {4:0} µs | {5:0} µs | {6:0.00} | {7:0.##} | {11} of {12} | {8} | {9:0.000} to {10:0.000}",
                 r.Eggs, r.Bodies, r.FrameUs, r.FrameP95Us, r.BareUs, r.BareP95Us, r.Ratio, r.BytesPerFrame, r.Gen0,
-                r.Eggs > 1 ? r.MinGap : 0f, r.Eggs > 1 ? r.MaxGap : 0f));
-        double low = (results[1].FrameUs - results[0].FrameUs) / Math.Max(1, results[1].Eggs - results[0].Eggs);
-        double high = (results[2].FrameUs - results[1].FrameUs) / Math.Max(1, results[2].Eggs - results[1].Eggs);
-        Console.WriteLine(string.Format(c, "cost per egg in the column: {0:0.00} µs from 0 to 50 eggs, {1:0.00} µs from 50 to 200 (growth {2:0.00}; 1 is linear)",
-            low, high, high / low));
-        Console.WriteLine(string.Format(c, "RESULT frame200_us={0:0} bare200_us={1:0} ratio200={2:0.00} bytes0={3:0.#} bytes50={4:0.#} bytes200={5:0.#} growth={6:0.00}",
-            results[2].FrameUs, results[2].BareUs, results[2].Ratio, results[0].BytesPerFrame, results[1].BytesPerFrame, results[2].BytesPerFrame, high / low));
+                r.Eggs > 1 ? r.MinGap : 0f, r.Eggs > 1 ? r.MaxGap : 0f, r.AllocatingFrames, Rounds * framesPerRound));
+        // The cost of one more egg over each stretch of column heights, for the whole frame, the bare step and the difference.
+        Console.WriteLine("cost of one more egg | whole frame | bare step | frame less bare step");
+        for (int i = 1; i < results.Count; i++)
+        {
+            var a = results[i - 1];
+            var z = results[i];
+            double n = Math.Max(1, z.Eggs - a.Eggs);
+            Console.WriteLine(string.Format(c, "{0} to {1} eggs | {2:0.00} µs | {3:0.00} µs | {4:0.00} µs", a.Eggs, z.Eggs,
+                (z.FrameUs - a.FrameUs) / n, (z.BareUs - a.BareUs) / n, (z.FrameUs - z.BareUs - a.FrameUs + a.BareUs) / n));
+        }
+        var r0 = results[0];
+        var r200 = results[^1];
+        double perEgg = (r200.FrameUs - r0.FrameUs) / Math.Max(1, r200.Eggs - r0.Eggs);
+        double bytesMax = 0;
+        foreach (var r in results) bytesMax = Math.Max(bytesMax, r.BytesPerFrame);
+        Console.WriteLine(string.Format(c, "RESULT frame200_us={0:0} bare200_us={1:0} ratio200={2:0.00} max_bytes_per_frame={3:0.##} frame0_us={4:0} frame50_us={5:0} frame100_us={6:0} per_egg_us={7:0.00}",
+            r200.FrameUs, r200.BareUs, r200.Ratio, bytesMax, r0.FrameUs, results[1].FrameUs, results[2].FrameUs, perEgg));
     }
 
     internal static double Percentile(List<double> values, double p)

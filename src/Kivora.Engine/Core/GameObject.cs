@@ -101,7 +101,8 @@ public sealed class GameObject
     {
         c.GameObject = this;
         Components.Add(c);
-        if (c is Physics.Collider2D || c is Physics.Rigidbody2D) Transform.HasPhysics = true;
+        if (c is Physics.Collider2D) Transform.HasPhysics = true;
+        else if (c is Physics.Rigidbody2D) Transform.HasPhysics = Transform.HasBody = true;
         GameEngine.Current?.OnComponentAdded(c);
     }
 
