@@ -21,8 +21,15 @@ public static class FontLocator
         @"C:\Windows\Fonts\arialbd.ttf",
     };
 
+    private static Task<string> _prepared;
+
+    /// <summary>Starts the search on a worker thread (asking fontconfig starts a process); <see cref="Find"/> then takes its answer.</summary>
+    public static void Prepare() => _prepared ??= Task.Run(Search);
+
     /// <summary>A path to a .ttf file, or null when none is found (the caller then uses the pixel font).</summary>
-    public static string Find()
+    public static string Find() => _prepared != null ? _prepared.GetAwaiter().GetResult() : Search();
+
+    private static string Search()
     {
         string viaFontconfig = AskFontconfig();
         if (IsUsable(viaFontconfig)) return viaFontconfig;
