@@ -76,7 +76,7 @@ public static class FrameBench
         return result;
     }
 
-    public static void Run(int framesPerRound)
+    public static List<Result> Run(int framesPerRound)
     {
         var c = CultureInfo.InvariantCulture;
         Measure(20, 30); // warm-up: JIT
@@ -104,6 +104,7 @@ public static class FrameBench
         foreach (var r in results) bytesMax = Math.Max(bytesMax, r.BytesPerFrame);
         Console.WriteLine(string.Format(c, "RESULT frame200_us={0:0} bare200_us={1:0} ratio200={2:0.00} max_bytes_per_frame={3:0.##} frame0_us={4:0} frame50_us={5:0} frame100_us={6:0} per_egg_us={7:0.00}",
             r200.FrameUs, r200.BareUs, r200.Ratio, bytesMax, r0.FrameUs, results[1].FrameUs, results[2].FrameUs, perEgg));
+        return results;
     }
 
     internal static double Percentile(List<double> values, double p)

@@ -14,14 +14,22 @@ namespace Kivora.RunBench;
 /// </summary>
 public static class LayBench
 {
-    public static void Run(int eggs)
+    public sealed class Result
     {
-        var c = CultureInfo.InvariantCulture;
-        Measure(30, quiet: true); // warm-up: JIT
-        Measure(eggs, quiet: false);
+        public int Eggs, LayFrames;
+        public double LayPhaseMs, ExtraMs, CopyUs, BodyUs, DestroyUs;
+        public long LayPhaseBytes, CopyBytes, BodyBytes;
+        public double EggUs => CopyUs + BodyUs;
+        public long EggBytes => CopyBytes + BodyBytes;
     }
 
-    private static void Measure(int eggs, bool quiet)
+    public static Result Run(int eggs)
+    {
+        Measure(30, quiet: true); // warm-up: JIT
+        return Measure(eggs, quiet: false);
+    }
+
+    private static Result Measure(int eggs, bool quiet)
     {
         var c = CultureInfo.InvariantCulture;
         var run = RunSession.Start();
@@ -79,7 +87,21 @@ public static class LayBench
             destroyBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
         }
         host.Step();
-        if (quiet) { run.End(); return; }
+        var result = new Result
+        {
+            Eggs = laid,
+            LayFrames = run.LayFrames,
+            LayPhaseMs = run.LayMs / Math.Max(1, laid),
+            LayPhaseBytes = run.LayBytes / Math.Max(1, laid),
+            ExtraMs = extra.Count > 0 ? FrameBench.Percentile(extra, 0.5) : double.NaN,
+            CopyUs = (copyMs + parentMs + playMs) * 1000 / copies,
+            CopyBytes = (copyBytes + parentBytes + playBytes) / copies,
+            BodyUs = bodyMs * 1000 / copies,
+            BodyBytes = bodyBytes / copies,
+            DestroyUs = destroyMs * 1000 / copies,
+        };
+        run.End();
+        if (quiet) return result;
 
         Console.WriteLine("eggs laid: " + laid + " over " + run.LayFrames + " frames (" + (run.LayFrames / (double)Math.Max(1, laid)).ToString("0.0", c) + " frames per egg)");
         Console.WriteLine(string.Format(c, "laying phase, frames included: {0:0.000} ms and {1} bytes per egg laid", run.LayMs / laid, run.LayBytes / laid));
@@ -92,7 +114,7 @@ public static class LayBench
         long perEggBytes = (copyBytes + parentBytes + playBytes + bodyBytes) / copies;
         Console.WriteLine(string.Format(c, "RESULT egg_us={0:0.0} egg_bytes={1} lay_phase_ms={2:0.000} lay_extra_ms={3:0.000}",
             perEgg, perEggBytes, run.LayMs / laid, extra.Count > 0 ? FrameBench.Percentile(extra, 0.5) : double.NaN));
-        run.End();
+        return result;
     }
 
     /// <summary>Copies, builds and destroys egg copies in a loop for a profiler to sample (perf, callgrind).</summary>

@@ -2,7 +2,8 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.RunBench;
 
-// Headless run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all]
+// Run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all]
+// all: every speed goal, the game's headless and window runs included (scripts/bench.sh builds what it needs).
 // copies: a loop of egg copies for a profiler (perf record, valgrind --tool=callgrind).
 // With KIVORA_BENCH_DISCRETE=1 Aether's continuous collision is never run, which shows what it costs.
 Log.Enabled = false;
@@ -21,8 +22,7 @@ switch (mode)
         LayBench.Loop(Arg(1, 200));
         return 0;
     case "all":
-        FrameBench.Run(100);
-        LayBench.Run(200);
+        Suite.Run();
         return 0;
     default:
         Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all]");
