@@ -17,16 +17,17 @@ public static class StartUp
     public const string JitProfileName = "startup.jitprofile";
 
     /// <summary>Starts the work; the returned task gives the set-up (store, settings, seed) to install on the engine.</summary>
-    public static Task<GameSetup> Begin(CommandLine options)
+    public static Task<GameSetup> Begin(CommandLine options) => Task.Run(() =>
     {
+        // All of it on a worker: even starting it costs the main thread tens of milliseconds (assembly loads, first compiles).
         ProfileOptimization.SetProfileRoot(DataFolder.Resolve(options.DataDir));
         ProfileOptimization.StartProfile(JitProfileName);
         // Painting and synthesis leave as much garbage as art behind: hand it back before the window's own memory
         // (textures, shaders) comes on top, so that it never counts towards the peak.
         AppArt.PrepareAsync().ContinueWith(_ => Trim(), TaskScheduler.Default);
         if (!options.PixelFont) FontLocator.Prepare();
-        return Task.Run(() => new GameSetup(options));
-    }
+        return new GameSetup(options);
+    });
 
     /// <summary>
     /// A full collection that gives freed memory back to the system: about 10 ms, so only where a stall is expected

@@ -27,7 +27,8 @@ public static class WindowMode
             var sw = Stopwatch.StartNew();
             GameEngine engine = null;
             WindowHost window = null;
-            int code = WindowHost.Run(ToWindowOptions(options), e =>
+            // The game's window opens on the splash's backdrop, drawn before anything else is made.
+            int code = WindowHost.Run(ToWindowOptions(options) with { LaunchScreen = LaunchScreen.DrawSplashBackdrop }, e =>
             {
                 engine = e;
                 hooks.Attach(e);
@@ -43,7 +44,8 @@ public static class WindowMode
             });
             sw.Stop();
             if (engine != null && options.ReportPath != null)
-                RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), window?.FirstFrameMs ?? 0);
+                RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), window?.FirstFrameMs ?? 0,
+                    window == null ? null : new[] { new KeyValuePair<string, double>("first_scene_frame_ms", Math.Round(window.SceneFrameMs, 1)) });
             return code;
         }
         finally

@@ -20,4 +20,10 @@ public sealed record WindowOptions
 
     /// <summary>Draws text with the built-in pixel font even when a TrueType font is installed.</summary>
     public bool PixelFont { get; init; }
+
+    /// <summary>
+    /// Draws the window's first frame, before the engine, the sound and the scene exist (a platform's launch screen);
+    /// null sets the scene up before the first frame.
+    /// </summary>
+    public Action<Microsoft.Xna.Framework.Graphics.GraphicsDevice> LaunchScreen { get; init; }
 }

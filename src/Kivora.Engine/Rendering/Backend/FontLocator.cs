@@ -23,8 +23,16 @@ public static class FontLocator
 
     private static Task<string> _prepared;
 
-    /// <summary>Starts the search on a worker thread (asking fontconfig starts a process); <see cref="Find"/> then takes its answer.</summary>
-    public static void Prepare() => _prepared ??= Task.Run(Search);
+    /// <summary>
+    /// Starts the search on a worker thread (asking fontconfig starts a process), then opens the font found there too;
+    /// <see cref="Find"/> takes the answer.
+    /// </summary>
+    public static void Prepare() => _prepared ??= Task.Run(() =>
+    {
+        string path = Search();
+        FontRenderer.Prepare(path);
+        return path;
+    });
 
     /// <summary>A path to a .ttf file, or null when none is found (the caller then uses the pixel font).</summary>
     public static string Find() => _prepared != null ? _prepared.GetAwaiter().GetResult() : Search();
