@@ -7,7 +7,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        StartTrace.Mark("main");
         var options = CommandLine.Parse(args);
         if (options.Help)
         {
