@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kivora.Engine.Core;
 
 namespace Kivora.Desktop;
@@ -18,17 +19,21 @@ public static class HeadlessMode
         setup.Install(engine);
         int frames = options.Frames ?? DefaultFrames;
         var memory = new MemoryQuarters(frames);
+        var times = new FrameTimes(engine);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            times.Begin();
             hooks.BeforeStep(engine);
             engine.Step(GameEngine.FixedStep);
+            times.End();
             memory.AfterFrame(i + 1);
         }
         sw.Stop();
         if (options.ReportPath != null)
-            RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), memory.Series());
-        Log.Info("headless run: " + frames + " frames in " + sw.ElapsedMilliseconds + " ms, " + engine.ExceptionCount + " exceptions");
+            RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), extra: times.ReportFields(), series: memory.Series());
+        Log.Notice("headless run: " + frames + " frames in " + sw.ElapsedMilliseconds + " ms, " + engine.ExceptionCount + " exceptions; longest frame "
+            + times.LongestMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms, longest without a scene load after the warm-up " + times.LongestPlayAfterWarmUpMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
         engine.Shutdown();
         return 0;
     }

@@ -31,8 +31,9 @@ public static class Program
                     return Kivora.Game.Promo.CatalogueServer.Run(options.SubArgs.ToArray(), Console.Out);
             }
             if (options.Demo) return WindowHost.Run(WindowMode.ToWindowOptions(options), DemoScene.Setup);
+            if (!options.Headless) return WindowMode.Run(options);
             using var setup = new GameSetup(options);
-            return options.Headless ? HeadlessMode.Run(options, setup) : WindowMode.Run(options, setup);
+            return HeadlessMode.Run(options, setup);
         }
         catch (Exception e)
         {

@@ -9,9 +9,11 @@ namespace Kivora.Desktop;
 /// <summary>The JSON summary written at exit with --report. Field names are read by our checks: keep them.</summary>
 public static class RunReport
 {
-    /// <summary><paramref name="series"/>: named lists of figures (memory per quarter of a headless run), or null.</summary>
-    public static void Write(string path, GameEngine engine, double wallMs, IReadOnlyDictionary<string, long> counters,
-        IReadOnlyDictionary<string, double[]> series = null)
+    /// <param name="firstFrameMs">Window runs: process start to the first presented frame (written when above 0).</param>
+    /// <param name="extra">More figures of the run (frame times), written after the counters.</param>
+    /// <param name="series">Named lists of figures (memory per quarter of a headless run), or null.</param>
+    public static void Write(string path, GameEngine engine, double wallMs, IReadOnlyDictionary<string, long> counters, double firstFrameMs = 0,
+        IEnumerable<KeyValuePair<string, double>> extra = null, IReadOnlyDictionary<string, double[]> series = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -21,8 +23,12 @@ public static class RunReport
             w.WriteNumber("simulated_seconds", Math.Round(engine.Clock.RealTime, 3));
             w.WriteNumber("wall_ms", Math.Round(wallMs, 1));
             w.WriteNumber("exceptions", engine.ExceptionCount);
+            if (firstFrameMs > 0) w.WriteNumber("first_frame_ms", Math.Round(firstFrameMs, 1));
+            w.WriteNumber("peak_working_set_mb", Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1));
             if (counters != null)
                 foreach (var kv in counters) w.WriteNumber(kv.Key, kv.Value);
+            if (extra != null)
+                foreach (var kv in extra) w.WriteNumber(kv.Key, kv.Value);
             if (series != null)
                 foreach (var kv in series)
                 {

@@ -42,6 +42,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool _wasLeftDown;
     private KeyboardState _previousKeys;
     private int _renderFailures;
+    private bool _started;
 
     private WindowHost(WindowOptions options, Action<GameEngine> setup)
     {
@@ -77,6 +78,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Bytes allocated while drawing the frames after warm-up (should stay 0).</summary>
     public long RenderBytesAllocated { get; private set; }
     public int SteadyFrames { get; private set; }
+
+    /// <summary>Milliseconds from process start to the end of the first presented frame (the launch screen, when there is one); 0 until then.</summary>
+    public double FirstFrameMs { get; private set; }
+
+    /// <summary>Milliseconds from process start to the end of the first frame that drew the scene; 0 until then.</summary>
+    public double SceneFrameMs { get; private set; }
 
     /// <summary>Before every engine step, after input was fed (the autoplay bot presses here).</summary>
     public event Action<GameEngine> BeforeStep;
@@ -156,7 +163,14 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Screen.width = pp.BackBufferWidth;
         Screen.height = pp.BackBufferHeight;
         Screen.fullScreen = false;
+        // With a launch screen, the window shows it first and the scene is set up in the next frame.
+        if (_options.LaunchScreen == null) StartEngine();
+        _previousKeys = Keyboard.GetState();
+    }
 
+    private void StartEngine()
+    {
+        _started = true;
         _audio = _options.Mute ? new SilentAudioBackend() : MonoGameAudioBackend.Create();
         AudioListener.Backend = _audio;
         Log.Info("audio: " + _audio.Name);
@@ -167,11 +181,19 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Engine = new GameEngine();
         Engine.AddSystem(new EventSystem(Engine));
         _setup(Engine);
-        _previousKeys = Keyboard.GetState();
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_started)
+        {
+            if (FirstFrameMs <= 0)
+            {
+                base.Update(gameTime);
+                return;
+            }
+            StartEngine();
+        }
         var engine = Engine;
         engine.MakeCurrent();
         var pp = GraphicsDevice.PresentationParameters;
@@ -190,6 +212,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (!_started)
+        {
+            DrawLaunchScreen();
+            base.Draw(gameTime);
+            return;
+        }
         bool counted = FrameCount > WarmUpFrames;
         long before = counted ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try
@@ -213,6 +241,38 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (FirstFrameMs > 0 && (SceneFrameMs > 0 || !_started)) return;
+        // Measured from the process's start, as the bare window of the start-up benchmark measures it.
+        double ms = Math.Max(0.001, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (FirstFrameMs <= 0)
+        {
+            FirstFrameMs = ms;
+            Log.Notice("first frame presented " + ms.ToString("0", c) + " ms after start" + (_started ? "" : " (launch screen)"));
+        }
+        if (_started && SceneFrameMs <= 0)
+        {
+            SceneFrameMs = ms;
+            if (_options.LaunchScreen != null) Log.Notice("first scene frame presented " + ms.ToString("0", c) + " ms after start");
+        }
+    }
+
+    private void DrawLaunchScreen()
+    {
+        try
+        {
+            _options.LaunchScreen(GraphicsDevice);
+        }
+        catch (Exception e)
+        {
+            // Only a first impression: the scene follows in the next frame all the same.
+            Log.Warn("launch screen not drawn: " + e.Message);
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

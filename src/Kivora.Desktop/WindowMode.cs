@@ -17,20 +17,47 @@ public static class WindowMode
         FixedStep = options.FixedStep,
     };
 
-    public static int Run(CommandLine options, GameSetup setup)
+    public static int Run(CommandLine options)
     {
-        var hooks = GameHooks.Create(options);
-        var sw = Stopwatch.StartNew();
-        GameEngine engine = null;
-        int code = WindowHost.Run(ToWindowOptions(options), e =>
+        var pending = StartUp.Begin(options);
+        GameSetup setup = null;
+        bool asked = false;
+        try
         {
-            engine = e;
-            hooks.Attach(e);
-            setup.Install(e);
-        }, host => host.BeforeStep += hooks.BeforeStep);
-        sw.Stop();
-        if (engine != null && options.ReportPath != null)
-            RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters());
-        return code;
+            var hooks = GameHooks.Create(options);
+            var sw = Stopwatch.StartNew();
+            GameEngine engine = null;
+            WindowHost window = null;
+            // The game's window opens on the splash's backdrop, drawn before anything else is made.
+            int code = WindowHost.Run(ToWindowOptions(options) with { LaunchScreen = LaunchScreen.DrawSplashBackdrop }, e =>
+            {
+                engine = e;
+                hooks.Attach(e);
+                asked = true; // a failed set-up surfaces here, and the host logs it
+                setup = pending.GetAwaiter().GetResult();
+                setup.Install(e);
+                // The scene just left is garbage now; its memory goes back before the new scene's textures are made.
+                e.SceneManager.SceneLoaded += _ => StartUp.Trim();
+            }, host =>
+            {
+                window = host;
+                host.BeforeStep += hooks.BeforeStep;
+            });
+            sw.Stop();
+            if (engine != null && options.ReportPath != null)
+                RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), window?.FirstFrameMs ?? 0,
+                    window == null ? null : new[] { new KeyValuePair<string, double>("first_scene_frame_ms", Math.Round(window.SceneFrameMs, 1)) });
+            return code;
+        }
+        finally
+        {
+            // The window may have closed before it needed the set-up: wait for it, so the store closes cleanly.
+            if (!asked)
+            {
+                try { setup = pending.GetAwaiter().GetResult(); }
+                catch (Exception e) { Log.Exception("start-up", e); }
+            }
+            setup?.Dispose();
+        }
     }
 }

@@ -23,4 +23,10 @@ public sealed record WindowOptions
 
     /// <summary>Each frame steps the game by one 60 Hz step instead of the real elapsed time (repeatable frames).</summary>
     public bool FixedStep { get; init; }
+
+    /// <summary>
+    /// Draws the window's first frame, before the engine, the sound and the scene exist (a platform's launch screen);
+    /// null sets the scene up before the first frame.
+    /// </summary>
+    public Action<Microsoft.Xna.Framework.Graphics.GraphicsDevice> LaunchScreen { get; init; }
 }

@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Engine.Core;
@@ -8,11 +8,20 @@ namespace Kivora.Engine.Core;
 /// Copies a template (or a scene object) with its whole hierarchy. Carried fields are the public ones and
 /// those marked <see cref="SerializeFieldAttribute"/>. References to objects and components inside the copied
 /// hierarchy point into the copy; references outside stay as they are. The copy's root is named "name(Clone)".
-/// Field copiers are compiled once per type, so a copy costs little beyond the objects it creates.
+/// Constructors and field copiers are emitted once per type, so a copy costs little beyond the objects it creates.
 /// </summary>
 public static class Cloner
 {
-    private static readonly Dictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
+    private delegate void Copier(Component src, Component dst, Dictionary<object, object> map);
+
+    /// <summary>How to make and fill a component of one type; looked up once per copied component.</summary>
+    private sealed class TypeCopy
+    {
+        public Func<Component> Make;
+        public Copier Copy;
+    }
+
+    private static readonly Dictionary<Type, TypeCopy> Types = new();
     private static readonly Stack<Dictionary<object, object>> MapPool = new();
     private static readonly Stack<List<Component>> ListPool = new();
 
@@ -29,10 +38,10 @@ public static class Cloner
         try
         {
             root = CloneTree(template, map, pairs);
-            root.Name = template.Name + "(Clone)";
+            root.Name = template.CloneName();
             // pairs holds source, copy, source, copy ...
             for (int i = 0; i < pairs.Count; i += 2)
-                CopierFor(pairs[i].GetType())(pairs[i], pairs[i + 1], map);
+                CopyFor(pairs[i].GetType()).Copy(pairs[i], pairs[i + 1], map);
             for (int i = 1; i < pairs.Count; i += 2) pairs[i].AfterClone();
         }
         finally
@@ -82,7 +91,7 @@ public static class Cloner
         {
             var c = comps[i];
             if (c is Transform || c.IsDestroyedFlag) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType());
+            var copy = CopyFor(c.GetType()).Make();
             dst.AttachComponent(copy);
             map[c] = copy;
             pairs.Add(c);
@@ -97,45 +106,69 @@ public static class Cloner
         return dst;
     }
 
-    private static Action<object, object, Dictionary<object, object>> CopierFor(Type type)
+    private static TypeCopy CopyFor(Type type)
     {
-        lock (Copiers)
+        lock (Types)
         {
-            if (Copiers.TryGetValue(type, out var copier)) return copier;
-            copier = BuildCopier(type);
-            Copiers[type] = copier;
-            return copier;
+            if (Types.TryGetValue(type, out var entry)) return entry;
+            entry = new TypeCopy { Make = BuildFactory(type), Copy = BuildCopier(type) };
+            Types[type] = entry;
+            return entry;
         }
     }
 
-    private static Action<object, object, Dictionary<object, object>> BuildCopier(Type type)
+    private static Func<Component> BuildFactory(Type type)
     {
-        var srcObj = Expression.Parameter(typeof(object), "src");
-        var dstObj = Expression.Parameter(typeof(object), "dst");
-        var mapParam = Expression.Parameter(typeof(Dictionary<object, object>), "map");
-        var src = Expression.Variable(type, "s");
-        var dst = Expression.Variable(type, "d");
-        var body = new List<Expression>
-        {
-            Expression.Assign(src, Expression.Convert(srcObj, type)),
-            Expression.Assign(dst, Expression.Convert(dstObj, type)),
-        };
+        var ctor = type.IsAbstract ? null : type.GetConstructor(Type.EmptyTypes);
+        // No public parameterless constructor: let Activator say why, as it always did.
+        if (ctor == null) return () => (Component)Activator.CreateInstance(type);
+        var dm = new DynamicMethod("new_" + type.Name, typeof(Component), Type.EmptyTypes, typeof(Cloner).Module, true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Func<Component>>();
+    }
+
+    // One method per type, emitted as IL: d.f = s.f (remapped for scene references, arrays and lists) for every
+    // carried field. Emitting IL needs nothing beyond the core library, unlike compiled expression trees.
+    private static Copier BuildCopier(Type type)
+    {
+        var dm = new DynamicMethod("copy_" + type.Name, null, new[] { typeof(Component), typeof(Component), typeof(Dictionary<object, object>) },
+            typeof(Cloner).Module, true);
+        var il = dm.GetILGenerator();
+        var src = il.DeclareLocal(type);
+        var dst = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, src);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, dst);
         foreach (var f in CarriedFields(type))
         {
             if (f.IsInitOnly) continue;
-            Expression value = Expression.Field(src, f);
             var ft = f.FieldType;
-            if (IsSceneRef(ft))
-                value = Expression.Call(typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static).MakeGenericMethod(ft), value, mapParam);
-            else if (ft.IsArray && ft.GetArrayRank() == 1)
-                value = Expression.Call(typeof(Cloner).GetMethod(nameof(RemapArray), BindingFlags.NonPublic | BindingFlags.Static).MakeGenericMethod(ft.GetElementType()), value, mapParam);
-            else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
-                value = Expression.Call(typeof(Cloner).GetMethod(nameof(RemapList), BindingFlags.NonPublic | BindingFlags.Static).MakeGenericMethod(ft.GetGenericArguments()[0]), value, mapParam);
-            body.Add(Expression.Assign(Expression.Field(dst, f), value));
+            il.Emit(OpCodes.Ldloc, dst);
+            il.Emit(OpCodes.Ldloc, src);
+            il.Emit(OpCodes.Ldfld, f);
+            MethodInfo remap = null;
+            if (IsSceneRef(ft)) remap = RemapMethod.MakeGenericMethod(ft);
+            else if (ft.IsArray && ft.GetArrayRank() == 1) remap = RemapArrayMethod.MakeGenericMethod(ft.GetElementType());
+            else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) remap = RemapListMethod.MakeGenericMethod(ft.GetGenericArguments()[0]);
+            if (remap != null)
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, remap);
+            }
+            il.Emit(OpCodes.Stfld, f);
         }
-        var block = Expression.Block(new[] { src, dst }, body);
-        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(block, srcObj, dstObj, mapParam).Compile();
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Copier>();
     }
+
+    private static readonly MethodInfo RemapMethod = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static);
+    private static readonly MethodInfo RemapArrayMethod = typeof(Cloner).GetMethod(nameof(RemapArray), BindingFlags.NonPublic | BindingFlags.Static);
+    private static readonly MethodInfo RemapListMethod = typeof(Cloner).GetMethod(nameof(RemapList), BindingFlags.NonPublic | BindingFlags.Static);
 
     private static IEnumerable<FieldInfo> CarriedFields(Type type)
     {

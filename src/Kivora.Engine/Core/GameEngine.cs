@@ -227,12 +227,21 @@ public sealed class GameEngine
         CollectComponents(root, _scratchComponents);
         if (_sceneBuildDepth > 0) { _deferredWake.AddRange(_scratchComponents); _scratchComponents.Clear(); return; }
         // Copy out: creation steps may create more objects and reuse the scratch list.
-        var list = _scratchComponents.ToArray();
+        var list = _activeChangeLists.Count > 0 ? _activeChangeLists.Pop() : new List<Component>(16);
+        list.AddRange(_scratchComponents);
         _scratchComponents.Clear();
-        for (int i = 0; i < list.Length; i++)
+        try
         {
-            var c = list[i];
-            if (!c.Awoken && !c.IsDestroyedFlag && c.GameObject.ActiveInHierarchy) Wake(c);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.Awoken && !c.IsDestroyedFlag && c.GameObject.ActiveInHierarchy) Wake(c);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            _activeChangeLists.Push(list);
         }
     }
 

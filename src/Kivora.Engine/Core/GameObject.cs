@@ -37,6 +37,19 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
+
+    private string _cloneNameOf, _cloneName;
+
+    /// <summary>"Name(Clone)", made once per name: a template is copied many times.</summary>
+    internal string CloneName()
+    {
+        if (!ReferenceEquals(_cloneNameOf, Name))
+        {
+            _cloneNameOf = Name;
+            _cloneName = Name + "(Clone)";
+        }
+        return _cloneName;
+    }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
@@ -88,7 +101,8 @@ public sealed class GameObject
     {
         c.GameObject = this;
         Components.Add(c);
-        if (c is Physics.Collider2D || c is Physics.Rigidbody2D) Transform.HasPhysics = true;
+        if (c is Physics.Collider2D) Transform.HasPhysics = true;
+        else if (c is Physics.Rigidbody2D) Transform.HasPhysics = Transform.HasBody = true;
         GameEngine.Current?.OnComponentAdded(c);
     }
 

@@ -23,6 +23,9 @@ public static class Log
         Write("info", message);
     }
 
+    /// <summary>The host's few lines about the process itself (start-up time): written even when information lines are off.</summary>
+    public static void Notice(string message) => Write("info", message);
+
     /// <summary>Faults that the player or the studio should know of are written even when information lines are off.</summary>
     public static void Warn(string message) => Write("warn", message);
 

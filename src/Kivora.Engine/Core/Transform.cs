@@ -20,6 +20,7 @@ public sealed class Transform : Component
     private Vector3 _lossyScale = Vector3.One;
 
     internal bool HasPhysics;
+    internal bool HasBody;
     internal bool PhysicsDirty;
     internal int SyncGuard;
 
@@ -218,16 +219,27 @@ public sealed class Transform : Component
         MarkMoved();
     }
 
-    internal void MarkMoved()
+    internal void MarkMoved() => MarkMoved(false);
+
+    /// <param name="movedWithBody">
+    /// An ancestor's body wrote its simulated pose back: colliders on that body moved with it in the physics world
+    /// already and need no sync; a child with a body of its own still follows.
+    /// </param>
+    private void MarkMoved(bool movedWithBody)
     {
         _worldDirty = true;
-        if (HasPhysics && SyncGuard == 0 && !PhysicsDirty && GameObject?.SceneRef != null)
+        bool guarded = movedWithBody || SyncGuard > 0;
+        if (HasPhysics && !guarded && !PhysicsDirty && GameObject?.SceneRef != null)
         {
             PhysicsDirty = true;
             GameEngine.Current?.Physics.MarkDirty(this);
         }
         var children = Children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkMoved();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            child.MarkMoved(guarded && !child.HasBody);
+        }
     }
 
     private void Refresh()

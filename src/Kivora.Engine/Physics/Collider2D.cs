@@ -17,6 +17,7 @@ public abstract class Collider2D : Behaviour
     [SerializeField] private float _bounciness;
 
     internal Fixture Fixture;
+    internal bool PendingBuild;
     internal Body OwnStaticBody;
     internal Rigidbody2D Attached;
     internal Vector3 BuiltScale;
@@ -70,7 +71,11 @@ public abstract class Collider2D : Behaviour
     /// </summary>
     internal const float ContinuousSkin = nkast.Aether.Physics2D.Settings.PolygonRadius;
 
-    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape MakeShape(Vector2 center, float angleRadians, Vector3 scale, float skin);
+    /// <summary>
+    /// The shape to build the fixture from. Aether copies a shape into every fixture made from it, so the result may
+    /// be shared and must not be changed. A trigger's shape has no density (it carries no mass).
+    /// </summary>
+    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape MakeShape(Vector2 center, float angleRadians, Vector3 scale, float skin, bool massless);
 
     internal override void EngineEnable() => GameEngine.Current?.Physics.OnColliderEnabled(this);
     internal override void EngineDisable() => GameEngine.Current?.Physics.OnColliderDisabled(this);

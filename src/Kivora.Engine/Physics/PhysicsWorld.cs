@@ -32,6 +32,8 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody2D> _pendingBodies = new(64);
     private readonly List<Collider2D> _pendingColliders = new(256);
     private readonly List<Rigidbody2D> _bodies = new(256);
+    // Destroyed bodies leave _bodies at the next step, in one pass, instead of a search per destroy.
+    private int _deadBodies;
     private readonly List<Transform> _dirty = new(256);
     private readonly List<TouchingPair> _touching = new(512);
     private readonly List<ContactEvent> _events = new(512);
@@ -103,31 +105,47 @@ public sealed class PhysicsWorld
 
     internal void OnRigidbodyEnabled(Rigidbody2D rb)
     {
-        if (rb.Body == null) { if (!_pendingBodies.Contains(rb)) _pendingBodies.Add(rb); return; }
+        if (rb.Body == null) { QueueBody(rb); return; }
         var p = rb.Transform.Position;
         rb.Body.Enabled = true;
         rb.Body.SetTransform(new AVector2(p.X, p.Y), rb.Transform.Rotation * Mathf.Deg2Rad);
         rb.LastSyncedPosition = p;
     }
 
+    // Pending lists are marked on the component, not searched: a scene load queues hundreds of them. An entry
+    // whose mark was cleared is skipped when the list is built; an entry queued twice builds once.
+    private void QueueBody(Rigidbody2D rb)
+    {
+        if (rb.PendingBuild) return;
+        rb.PendingBuild = true;
+        _pendingBodies.Add(rb);
+    }
+
+    private void QueueCollider(Collider2D c)
+    {
+        if (c.PendingBuild) return;
+        c.PendingBuild = true;
+        _pendingColliders.Add(c);
+    }
+
     internal void OnRigidbodyDisabled(Rigidbody2D rb)
     {
-        _pendingBodies.Remove(rb);
+        rb.PendingBuild = false;
         if (rb.Body != null) rb.Body.Enabled = false;
     }
 
     internal void OnRigidbodyDestroyed(Rigidbody2D rb)
     {
-        _pendingBodies.Remove(rb);
-        _bodies.Remove(rb);
+        rb.PendingBuild = false;
         if (rb.Body == null) return;
+        _deadBodies++;
         // Colliders that survive their body fall back to what is above them.
         foreach (var f in rb.Body.FixtureList)
             if (f.Tag is Collider2D c && !c.IsDestroyedFlag && c.Fixture == f)
             {
                 c.Fixture = null;
                 c.Attached = null;
-                if (c.isActiveAndEnabled) _pendingColliders.Add(c);
+                if (c.isActiveAndEnabled) QueueCollider(c);
             }
         _world.Remove(rb.Body);
         rb.Body = null;
@@ -136,12 +154,12 @@ public sealed class PhysicsWorld
     internal void OnColliderEnabled(Collider2D c)
     {
         if (c.Fixture != null) return;
-        if (!_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+        QueueCollider(c);
     }
 
     internal void OnColliderDisabled(Collider2D c)
     {
-        _pendingColliders.Remove(c);
+        c.PendingBuild = false;
         RemoveFixture(c);
     }
 
@@ -149,7 +167,7 @@ public sealed class PhysicsWorld
     {
         if (c.Fixture == null) return;
         RemoveFixture(c);
-        if (c.isActiveAndEnabled) _pendingColliders.Add(c);
+        if (c.isActiveAndEnabled) QueueCollider(c);
     }
 
     /// <summary>Rebuilds every collider of a body (its skin depends on the body's continuous flag).</summary>
@@ -184,7 +202,7 @@ public sealed class PhysicsWorld
 
     internal void EnsureBody(Rigidbody2D rb)
     {
-        if (rb.Body == null && _pendingBodies.Contains(rb)) BuildPending();
+        if (rb.Body == null && rb.PendingBuild) BuildPending();
     }
 
     private void BuildPending()
@@ -192,6 +210,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
             var rb = _pendingBodies[i];
+            if (!rb.PendingBuild) continue;
+            rb.PendingBuild = false;
             if (rb.IsDestroyedFlag || rb.Body != null || !rb.GameObject.ActiveInHierarchy) continue;
             rb.CreateBody(_world);
             _bodies.Add(rb);
@@ -202,6 +222,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _pendingColliders.Count; i++)
         {
             var c = _pendingColliders[i];
+            if (!c.PendingBuild) continue;
+            c.PendingBuild = false;
             if (c.IsDestroyedFlag || c.Fixture != null || !c.isActiveAndEnabled) continue;
             BuildFixture(c);
         }
@@ -215,7 +237,7 @@ public sealed class PhysicsWorld
             if (comps[i] is Collider2D c && c.Fixture != null && (c.OwnStaticBody != null || c.Attached != FindAttachedBody(c)))
             {
                 RemoveFixture(c);
-                _pendingColliders.Add(c);
+                QueueCollider(c);
             }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -242,7 +264,7 @@ public sealed class PhysicsWorld
         float angle;
         if (rb != null)
         {
-            if (rb.Body == null) { rb.CreateBody(_world); _bodies.Add(rb); _pendingBodies.Remove(rb); }
+            if (rb.Body == null) { rb.CreateBody(_world); _bodies.Add(rb); rb.PendingBuild = false; }
             body = rb.Body;
             PoseOnBody(c, rb, out center, out angle);
             c.Attached = rb;
@@ -256,10 +278,9 @@ public sealed class PhysicsWorld
             center = new Vector2(c.offset.X * scale.X, c.offset.Y * scale.Y);
             angle = 0f;
         }
-        var shape = c.MakeShape(center, angle, scale, rb != null && rb.continuous ? Collider2D.ContinuousSkin : Collider2D.ThinSkin);
         // A trigger is a solid fixture whose contacts are switched off before the solver (OnPreSolve), not an Aether
         // sensor: Aether tests sensor overlap with a fresh vertex array per pair per step. It carries no mass either.
-        if (c.isTrigger) shape.Density = 0f;
+        var shape = c.MakeShape(center, angle, scale, rb != null && rb.continuous ? Collider2D.ContinuousSkin : Collider2D.ThinSkin, c.isTrigger);
         var fixture = body.CreateFixture(shape);
         fixture.Tag = c;
         fixture.Friction = c.friction;
@@ -340,6 +361,11 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         SyncTransforms();
+        if (_deadBodies > 0)
+        {
+            _bodies.RemoveAll(static rb => rb.Body == null);
+            _deadBodies = 0;
+        }
         var gravity = _world.Gravity;
         bool continuous = false;
         for (int i = 0; i < _bodies.Count; i++)

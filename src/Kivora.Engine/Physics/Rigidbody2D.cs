@@ -22,6 +22,7 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private bool _continuous;
 
     internal Body Body;
+    internal bool PendingBuild;
     internal Vector3 LastSyncedPosition;
     private Vector2 _velocity;
     private float _torque;

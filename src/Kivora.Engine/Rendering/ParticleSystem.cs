@@ -38,15 +38,33 @@ public sealed class ParticleSystem : Behaviour
     public int AliveCount { get; private set; }
     public ReadOnlySpan<Particle> Particles => _particles;
 
+    private int _capacity;
+    private int _seedAtAwake;
+    private bool _sized;
+
     protected override void Awake()
     {
-        _particles = new Particle[Math.Max(1, Math.Max(burstCount, (int)(emissionRate * lifetime) + 2))];
-        _rng = new System.Random(seed);
+        // Sized and seeded now, built at the first play: most eggs never burst, and a seeded generator costs a microsecond.
+        _capacity = Math.Max(1, Math.Max(burstCount, (int)(emissionRate * lifetime) + 2));
+        _seedAtAwake = seed;
+        _sized = true;
+        if (_particles == null) return;
+        // Played before its creation step (an inactive object): start over, as a first build would.
+        _particles = null;
+        EnsureBuffers();
+    }
+
+    private void EnsureBuffers()
+    {
+        if (_particles != null) return;
+        if (!_sized) Awake();
+        _particles = new Particle[_capacity];
+        _rng = new System.Random(_seedAtAwake);
     }
 
     public void Play()
     {
-        if (_particles == null) Awake();
+        EnsureBuffers();
         _playing = loop;
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
         for (int i = 0; i < burstCount; i++) Emit(origin);

@@ -24,6 +24,15 @@ public static class AppArt
 
     private static ArtLibrary Library => ArtLibrary.Shared;
 
+    /// <summary>
+    /// Starts painting the art and synthesising the effects and the music tracks in use on worker threads, so that
+    /// they are ready, or nearly, when the first scene asks for them (call it at launch, before the window opens).
+    /// </summary>
+    public static Task PrepareAsync() => Task.WhenAll(ArtLibrary.PrepareAsync(), Task.Run(() =>
+    {
+        for (int i = 0; i < MusicTrackCount; i++) _ = Sounds.Music(i);
+    }));
+
     private static SoundLibrary Sounds => SoundLibrary.Shared;
 
     /// <summary>A plain white square, tinted by the widget's colour (dim layers, touch areas).</summary>

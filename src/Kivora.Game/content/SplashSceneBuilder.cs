@@ -19,6 +19,10 @@ public static class SplashSceneBuilder
     public const int PopupSortingOrder = 50;
 
     public static readonly Color Sky = new(110, 196, 255);
+    public static readonly Color Ground = new(104, 204, 64);
+
+    /// <summary>The ground strip's share of the picture's height (the desktop's launch screen draws the same backdrop).</summary>
+    public const float GroundShare = 160f / 1440f;
 
     public static void Build(Scene scene)
     {
@@ -30,7 +34,7 @@ public static class SplashSceneBuilder
         var mainAll = new GameObject("MainAll").AddComponent<MainAll>();
         var canvas = UiKit.Canvas("SplashCanvas", 0);
         UiKit.Image(canvas, "Background", Vector2.Zero, new Vector2(720f, 1440f), AppArt.White, Sky);
-        UiKit.Image(canvas, "Ground", new Vector2(0f, -640f), new Vector2(720f, 160f), AppArt.White, new Color(104, 204, 64));
+        UiKit.Image(canvas, "Ground", new Vector2(0f, -640f), new Vector2(720f, 160f), AppArt.White, Ground);
         UiKit.Label(canvas, "Title", new Vector2(0f, 400f), new Vector2(640f, 170f), "KIVORA", 130f, Color.White);
         UiKit.Label(canvas, "Tagline", new Vector2(0f, 280f), new Vector2(640f, 60f), "Hold to lay eggs, climb, fly home!", 34f, UiKit.Ink);
         UiKit.Image(canvas, "Bird", new Vector2(0f, 40f), new Vector2(300f, 300f), AppArt.CharacterPortrait(0), Color.White, false);

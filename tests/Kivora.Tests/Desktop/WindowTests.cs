@@ -60,6 +60,31 @@ public class WindowTests
         }
     }
 
+    [XvfbTheory]
+    [InlineData("--mute")]
+    public void TheGamesWindowOpensOnTheLaunchScreenAndThenDrawsTheSplash(string sound)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kivora-launch-" + Guid.NewGuid().ToString("N"));
+        string report = Path.Combine(dir, "report.json");
+        try
+        {
+            var run = HostProcess.Run(new[] { "--frames", "3", sound, "--data-dir", dir, "--report", report }, underXvfb: true);
+
+            Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + ":\n" + run.Output);
+            Assert.Contains("(launch screen)", run.Output);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(report));
+            double launch = doc.RootElement.GetProperty("first_frame_ms").GetDouble();
+            double scene = doc.RootElement.GetProperty("first_scene_frame_ms").GetDouble();
+            Assert.True(launch > 0 && scene >= launch, "launch " + launch + " ms, scene " + scene + " ms");
+            Assert.Equal(3, doc.RootElement.GetProperty("frames").GetInt32());
+            Assert.True(File.Exists(Path.Combine(dir, Kivora.Desktop.StartUp.JitProfileName)), "no start-up profile written");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void WithoutADisplayTheHostSaysSoAndExitsWith2()
     {

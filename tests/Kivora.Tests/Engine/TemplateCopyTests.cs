@@ -108,6 +108,16 @@ public class TemplateCopyTests
         Assert.Equal(new Vector3(11, 2, 0), copy.Transform.Position);
     }
 
+    [Fact]
+    public void ACopyTakesTheTemplatesNameAtTheTimeOfCopying()
+    {
+        GameObject template = null;
+        TestHost.Start(_ => template = GameObject.CreateTemplate("Egg"));
+        Assert.Equal("Egg(Clone)", Component.Instantiate(template).Name);
+        template.Name = "Stone";
+        Assert.Equal("Stone(Clone)", Component.Instantiate(template).Name);
+    }
+
     internal sealed class Vec3Near : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;

@@ -21,8 +21,23 @@ public static class FontLocator
         @"C:\Windows\Fonts\arialbd.ttf",
     };
 
+    private static Task<string> _prepared;
+
+    /// <summary>
+    /// Starts the search on a worker thread (asking fontconfig starts a process), then opens the font found there too;
+    /// <see cref="Find"/> takes the answer.
+    /// </summary>
+    public static void Prepare() => _prepared ??= Task.Run(() =>
+    {
+        string path = Search();
+        FontRenderer.Prepare(path);
+        return path;
+    });
+
     /// <summary>A path to a .ttf file, or null when none is found (the caller then uses the pixel font).</summary>
-    public static string Find()
+    public static string Find() => _prepared != null ? _prepared.GetAwaiter().GetResult() : Search();
+
+    private static string Search()
     {
         string viaFontconfig = AskFontconfig();
         if (IsUsable(viaFontconfig)) return viaFontconfig;

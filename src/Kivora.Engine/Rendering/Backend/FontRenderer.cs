@@ -37,11 +37,8 @@ public sealed class FontRenderer : IDisposable
         }
         try
         {
-            var fonts = new FontSystem();
-            fonts.AddFont(File.ReadAllBytes(ttfPath));
-            var probe = fonts.GetFont(RasterSizes[^1]);
-            probe.MeasureString("Kivora");
-            _lineHeightPerEm = probe.LineHeight / (float)RasterSizes[^1];
+            var (fonts, lineHeightPerEm) = TakePrepared(ttfPath) ?? Load(ttfPath);
+            _lineHeightPerEm = lineHeightPerEm;
             _fonts = fonts;
             FontPath = ttfPath;
         }
@@ -49,6 +46,37 @@ public sealed class FontRenderer : IDisposable
         {
             Log.Warn("font '" + ttfPath + "' could not be loaded (" + e.Message + "); text uses the built-in pixel font");
         }
+    }
+
+    private static string _preparedPath;
+    private static Task<(FontSystem, float)> _prepared;
+
+    /// <summary>
+    /// Reads and opens a font file on a worker thread (a window's start does it while the window opens); the next
+    /// renderer made for the same file takes it. Nothing of it touches the graphics device.
+    /// </summary>
+    public static void Prepare(string ttfPath)
+    {
+        if (ttfPath == null || _prepared != null) return;
+        _preparedPath = ttfPath;
+        _prepared = Task.Run(() => Load(ttfPath));
+    }
+
+    private static (FontSystem, float)? TakePrepared(string ttfPath)
+    {
+        var prepared = _prepared;
+        if (prepared == null || _preparedPath != ttfPath) return null;
+        _prepared = null;
+        return prepared.GetAwaiter().GetResult(); // a failure surfaces here, as a load in place would
+    }
+
+    private static (FontSystem, float) Load(string ttfPath)
+    {
+        var fonts = new FontSystem();
+        fonts.AddFont(File.ReadAllBytes(ttfPath));
+        var probe = fonts.GetFont(RasterSizes[^1]);
+        probe.MeasureString("Kivora");
+        return (fonts, probe.LineHeight / (float)RasterSizes[^1]);
     }
 
     /// <summary>The TrueType file in use, or null for the pixel font.</summary>

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Kivora.RunBench;
+
+/// <summary>
+/// Runs the built game (src/Kivora.Desktop, Release) and the bare window (bench/BareWindow, Release) as separate
+/// processes and reads their figures: the game's --report JSON, the bare window's two output lines.
+/// Window runs go under a virtual X server; audio goes to OpenAL's null device, as in the tests.
+/// </summary>
+public static class HostRuns
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    public static string Root { get; } = FindRoot();
+
+    public static string GameDll => Path.Combine(Root, "src", "Kivora.Desktop", "bin", "Release", "net10.0", "Kivora.dll");
+    public static string BareDll => Path.Combine(Root, "bench", "BareWindow", "bin", "Release", "net10.0", "BareWindow.dll");
+
+    public static bool CanOpenWindows => File.Exists("/usr/bin/xvfb-run") || FindOnPath("xvfb-run") != null;
+
+    /// <summary>The game with these options and a report; returns the report.</summary>
+    public static JsonElement Game(IEnumerable<string> options, bool window)
+    {
+        string report = Path.Combine(Path.GetTempPath(), "kivora-bench-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            var args = new List<string> { GameDll };
+            args.AddRange(options);
+            args.Add("--report");
+            args.Add(report);
+            var (code, output) = Run(args, window);
+            if (code != 0 || !File.Exists(report)) throw new InvalidOperationException("the game exited with " + code + ":\n" + output);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
+            return doc.RootElement.Clone();
+        }
+        finally
+        {
+            if (File.Exists(report)) File.Delete(report);
+        }
+    }
+
+    /// <summary>The bare window for a number of frames: first_frame_ms and peak_working_set_mb.</summary>
+    public static (double FirstFrameMs, double PeakMb) Bare(int frames)
+    {
+        var (code, output) = Run(new[] { BareDll, frames.ToString(CultureInfo.InvariantCulture) }, window: true);
+        if (code != 0) throw new InvalidOperationException("the bare window exited with " + code + ":\n" + output);
+        return (Figure(output, "first_frame_ms"), Figure(output, "peak_working_set_mb"));
+    }
+
+    public static double Number(JsonElement report, string name) => report.GetProperty(name).GetDouble();
+
+    private static double Figure(string output, string name)
+    {
+        foreach (var line in output.Split('\n'))
+            if (line.StartsWith(name + " ", StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(name.Length + 1).Trim(), CultureInfo.InvariantCulture);
+        throw new InvalidOperationException("no " + name + " in:\n" + output);
+    }
+
+    private static (int Code, string Output) Run(IReadOnlyList<string> dotnetArgs, bool window)
+    {
+        var info = new ProcessStartInfo(window ? "xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Root,
+        };
+        if (window)
+        {
+            info.ArgumentList.Add("-a");
+            info.ArgumentList.Add("-s");
+            info.ArgumentList.Add("-screen 0 1280x1024x24");
+            info.ArgumentList.Add("dotnet");
+        }
+        foreach (var a in dotnetArgs) info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + info.FileName);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException(info.FileName + " " + string.Join(' ', dotnetArgs) + " did not finish");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kivora.slnx"))) return dir.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+
+    private static string FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, program))) return Path.Combine(dir, program);
+        return null;
+    }
+}

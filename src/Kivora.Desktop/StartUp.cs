@@ -1,0 +1,37 @@
+using System.Runtime;
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Engine.Rendering.Backend;
+using Kivora.Game.Content;
+
+namespace Kivora.Desktop;
+
+/// <summary>
+/// What the window's start does while the window opens, which keeps the main thread a few hundred milliseconds:
+/// the store, the settings, the art and the sounds are made on worker threads, and the code the start needs is
+/// compiled on the other cores from the profile of the last start.
+/// </summary>
+public static class StartUp
+{
+    /// <summary>The methods compiled at the last start, kept in the data folder; the runtime ignores a broken one.</summary>
+    public const string JitProfileName = "startup.jitprofile";
+
+    /// <summary>Starts the work; the returned task gives the set-up (store, settings, seed) to install on the engine.</summary>
+    public static Task<GameSetup> Begin(CommandLine options) => Task.Run(() =>
+    {
+        // All of it on a worker: even starting it costs the main thread tens of milliseconds (assembly loads, first compiles).
+        ProfileOptimization.SetProfileRoot(DataFolder.Resolve(options.DataDir));
+        ProfileOptimization.StartProfile(JitProfileName);
+        // Painting and synthesis leave as much garbage as art behind: hand it back before the window's own memory
+        // (textures, shaders) comes on top, so that it never counts towards the peak.
+        AppArt.PrepareAsync().ContinueWith(_ => Trim(), TaskScheduler.Default);
+        if (!options.PixelFont) FontLocator.Prepare();
+        return new GameSetup(options);
+    });
+
+    /// <summary>
+    /// A full collection that gives freed memory back to the system: about 10 ms, so only where a stall is expected
+    /// anyway (the start, a scene load, where the store's log is folded in as well).
+    /// </summary>
+    public static void Trim() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+}
