@@ -23,6 +23,13 @@ public class SoakTests
     {
         using var data = new TempFolder();
         string report = data.File("report.json");
+        // Start past the hand-made levels: ten minutes from level 1 would compare small hand-made levels in the
+        // first quarter with longer generated ones in the last, which is content, not a leak.
+        using (var store = new Kivora.Engine.Platform.SqlitePreferenceStore(data.Path))
+        {
+            store.SetInt("kivora_levelno", 11);
+            store.SetInt("FIRSTTIMETOPLAYZZZ", 0);
+        }
         using var game = GameProcess.StartAutoplay(data.Path, seed: 11, Frames, report, new[] { "--chaos-taps" });
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the soak did not end:\n" + game.Output);
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + ":\n" + game.Output);
