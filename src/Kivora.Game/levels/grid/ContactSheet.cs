@@ -131,7 +131,7 @@ public sealed class ContactSheet
     public void Save(string path)
     {
         if (Texture == null) throw new InvalidOperationException("render the sheet before saving it");
-        PngFile.Write(path, Texture);
+        PngWriter.Save(Texture, path);
     }
 
     private void DrawLabel(Texture tex, string name, LevelGrid g, SolverResult plan, int x, int y)
