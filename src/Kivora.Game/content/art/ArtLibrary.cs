@@ -52,14 +52,22 @@ public sealed class ArtLibrary
         PropArt props = null;
         UiArt ui = null;
         // Independent jobs, each writing its own slot, so the result does not depend on scheduling.
-        Parallel.For(0, characters * 2 + themes + 2, i =>
+        Canvas2D.BeginPooling();
+        try
         {
-            if (i < characters) birds[i] = new BirdArt(CharacterLook.All[i]);
-            else if (i < characters * 2) eggs[i - characters] = new EggArt(CharacterLook.All[i - characters]);
-            else if (i < characters * 2 + themes) blocks[i - characters * 2] = new BlockArt(ThemePalette.All[i - characters * 2]);
-            else if (i == characters * 2 + themes) props = new PropArt();
-            else ui = new UiArt();
-        });
+            Parallel.For(0, characters * 2 + themes + 2, i =>
+            {
+                if (i < characters) birds[i] = new BirdArt(CharacterLook.All[i]);
+                else if (i < characters * 2) eggs[i - characters] = new EggArt(CharacterLook.All[i - characters]);
+                else if (i < characters * 2 + themes) blocks[i - characters * 2] = new BlockArt(ThemePalette.All[i - characters * 2]);
+                else if (i == characters * 2 + themes) props = new PropArt();
+                else ui = new UiArt();
+            });
+        }
+        finally
+        {
+            Canvas2D.EndPooling();
+        }
         clock.Stop();
         var library = new ArtLibrary(birds, eggs, blocks, props, ui, clock.Elapsed);
         Log.Info("art built: " + library.Count.ToString(CultureInfo.InvariantCulture) + " sprites in "
