@@ -13,7 +13,7 @@ public static class Suite
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     public const int AutoplayFrames = 36000, AutoplayRuns = 3;
-    public const int StartFrames = 300, SessionFrames = 2400, StartRounds = 5, FirstLaunchRounds = 3, SessionRounds = 3;
+    public const int StartFrames = 300, SessionFrames = 6000, StartRounds = 5, FirstLaunchRounds = 3, SessionRounds = 3;
 
     public static void Run()
     {
@@ -75,7 +75,7 @@ public static class Suite
         Row("headless autoplay, multiple of real time", F("{0:0} × (median of {1} runs of {2} frames; {3:0.#} eggs laid per run)", Median(speeds), AutoplayRuns, AutoplayFrames, eggsPerRun), "≥ 200 ×", Median(speeds) >= 200);
         Row("longest frame of that run", F("{0:0} ms: the first level load, with its first compiles", Median(longest)), "", null);
         Row("longest frame without a scene load, after the first 10 s", F("{0:0.0} ms; frames over 16.7 ms without a scene load: {1:0}", Median(longestPlay), Median(over)), "< 16.7 ms (no stall from saving)", Median(longestPlay) < 16.7,
-            "every store write goes straight to SQLite (tens of µs); the log is folded in at scene loads only");
+            "the frame after a level load (its start steps and bodies); a store write is one SQLite statement (tens of µs), the log is folded in at scene loads; the frames over 16.7 ms are the very first frame and the first level's, which compile code");
 
         if (!HostRuns.CanOpenWindows)
         {
@@ -89,6 +89,7 @@ public static class Suite
             HostRuns.Game(start, window: true); // first launch: writes the start-up profile; disk caches warm up
             HostRuns.Bare(StartFrames);
             var game = new List<double>();
+            var scene = new List<double>();
             var bare = new List<double>();
             var gamePeak = new List<double>();
             var barePeak = new List<double>();
@@ -99,15 +100,19 @@ public static class Suite
                 bare.Add(bf);
                 barePeak.Add(bp);
                 game.Add(HostRuns.Number(rep, "first_frame_ms"));
+                scene.Add(HostRuns.Number(rep, "first_scene_frame_ms"));
                 gamePeak.Add(HostRuns.Number(rep, "peak_working_set_mb"));
-                Console.WriteLine(F("bare {0:0} ms {1:0.0} MB; game {2:0} ms {3:0.0} MB", bf, bp, game[^1], gamePeak[^1]));
+                Console.WriteLine(F("bare {0:0} ms {1:0.0} MB; game {2:0} ms (splash drawn at {3:0} ms) {4:0.0} MB", bf, bp, game[^1], scene[^1], gamePeak[^1]));
             }
             var first = new List<double>();
+            var firstScene = new List<double>();
             for (int i = 0; i < FirstLaunchRounds; i++)
             {
                 string fresh = TempDir();
-                first.Add(HostRuns.Number(HostRuns.Game(new[] { "--frames", StartFrames.ToString(C), "--data-dir", fresh }, window: true), "first_frame_ms"));
-                Console.WriteLine(F("game, first launch on a new data folder: {0:0} ms", first[^1]));
+                var rep = HostRuns.Game(new[] { "--frames", StartFrames.ToString(C), "--data-dir", fresh }, window: true);
+                first.Add(HostRuns.Number(rep, "first_frame_ms"));
+                firstScene.Add(HostRuns.Number(rep, "first_scene_frame_ms"));
+                Console.WriteLine(F("game, first launch on a new data folder: {0:0} ms (splash drawn at {1:0} ms)", first[^1], firstScene[^1]));
                 Directory.Delete(fresh, true);
             }
             var session = new List<double>();
@@ -115,18 +120,23 @@ public static class Suite
             {
                 var rep = HostRuns.Game(new[] { "--frames", SessionFrames.ToString(C), "--autoplay", "--data-dir", dir }, window: true);
                 session.Add(HostRuns.Number(rep, "peak_working_set_mb"));
-                Console.WriteLine(F("game, splash, level load and home screen ({0} frames): peak {1:0.0} MB", SessionFrames, session[^1]));
+                Console.WriteLine(F("game, splash, level load and home screen ({0} frames, {1:0.0} s): peak {2:0.0} MB", SessionFrames, HostRuns.Number(rep, "wall_ms") / 1000, session[^1]));
             }
             Directory.Delete(dir, true);
             double ff = Median(game) / Median(bare);
             Row("first presented frame (game / bare window)", F("{0:0} ms / {1:0} ms = {2:0.00} × (medians of {3} alternating launches)", Median(game), Median(bare), ff, StartRounds), "≤ 1.3 ×", ff <= 1.3,
-                "from the process start; the game's second and later launches (a start-up JIT profile from the last one)");
+                "from the process start to the end of the first present; the game's first frame is its launch screen (the splash's sky and ground), drawn before sound, fonts and scene exist; later launches (a start-up JIT profile from the last one)");
+            double fs = Median(scene) / Median(bare);
+            Row("first frame of the splash scene", F("{0:0} ms = {1:0.00} × the bare window's first frame", Median(scene), fs), "", null,
+                "the whole splash: title, bird, egg, bar, privacy popup; the art and sounds were made on workers meanwhile");
             double f1 = Median(first) / Median(bare);
-            Row("first presented frame, first launch", F("{0:0} ms = {1:0.00} × the bare window", Median(first), f1), "", null, "no start-up profile yet: the start compiles on the main thread");
+            Row("first launch on a new data folder", F("first frame {0:0} ms = {1:0.00} ×; splash {2:0} ms = {3:0.00} ×", Median(first), f1, Median(firstScene), Median(firstScene) / Median(bare)), "", null,
+                "no start-up profile yet: the start compiles on the main thread");
             double pk = Median(gamePeak) / Median(barePeak);
             Row("peak memory over the start (game / bare window, " + StartFrames + " frames)", F("{0:0.0} MB / {1:0.0} MB = {2:0.00} ×", Median(gamePeak), Median(barePeak), pk), "≤ 1.5 ×", pk <= 1.5);
             double ps = Median(session) / Median(barePeak);
-            Row("peak memory into the home screen (" + SessionFrames + " frames)", F("{0:0.0} MB = {1:0.00} × the bare window", Median(session), ps), "≤ 1.5 ×", ps <= 1.5);
+            Row("peak memory into the home screen (" + SessionFrames + " frames)", F("{0:0.0} MB = {1:0.00} × the bare window", Median(session), ps), "≤ 1.5 ×", ps <= 1.5,
+                "the level scene paints its own run sprites (4.9 MB, all 23 characters and 6 themes) beside the art library's; the run switching to the library drops them");
         }
 
         Console.WriteLine();

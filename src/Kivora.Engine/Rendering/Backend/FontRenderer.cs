@@ -72,7 +72,9 @@ public sealed class FontRenderer : IDisposable
 
     private static (FontSystem, float) Load(string ttfPath)
     {
-        var fonts = new FontSystem();
+        // Glyph pages of 512 × 512 (1 MB each) made as text needs them, instead of one 4 MB page: the game's texts
+        // fill little more than one.
+        var fonts = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
         fonts.AddFont(File.ReadAllBytes(ttfPath));
         var probe = fonts.GetFont(RasterSizes[^1]);
         probe.MeasureString("Kivora");

@@ -52,16 +52,25 @@ public sealed class ArtLibrary
         var blocks = new BlockArt[themes];
         PropArt props = null;
         UiArt ui = null;
+        GuideArt guide = null;
         // Independent jobs, each writing its own slot, so the result does not depend on scheduling.
-        Parallel.For(0, characters * 2 + themes + 2, i =>
+        Canvas2D.BeginPooling();
+        try
         {
-            if (i < characters) birds[i] = new BirdArt(CharacterLook.All[i]);
-            else if (i < characters * 2) eggs[i - characters] = new EggArt(CharacterLook.All[i - characters]);
-            else if (i < characters * 2 + themes) blocks[i - characters * 2] = new BlockArt(ThemePalette.All[i - characters * 2]);
-            else if (i == characters * 2 + themes) props = new PropArt();
-            else ui = new UiArt();
-        });
-        var guide = new GuideArt(eggs[0]);
+            Parallel.For(0, characters * 2 + themes + 2, i =>
+            {
+                if (i < characters) birds[i] = new BirdArt(CharacterLook.All[i]);
+                else if (i < characters * 2) eggs[i - characters] = new EggArt(CharacterLook.All[i - characters]);
+                else if (i < characters * 2 + themes) blocks[i - characters * 2] = new BlockArt(ThemePalette.All[i - characters * 2]);
+                else if (i == characters * 2 + themes) props = new PropArt();
+                else ui = new UiArt();
+            });
+            guide = new GuideArt(eggs[0]);
+        }
+        finally
+        {
+            Canvas2D.EndPooling();
+        }
         clock.Stop();
         var library = new ArtLibrary(birds, eggs, blocks, props, ui, guide, clock.Elapsed);
         Log.Info("art built: " + library.Count.ToString(CultureInfo.InvariantCulture) + " sprites in "

@@ -16,6 +16,13 @@ namespace Kivora.Game.Content.Art;
 public sealed class Canvas2D : IDisposable
 {
     private V4[] _px;
+    private ArrayPool<V4> _pool;
+
+    // The pool of the library builds under way, dropped when the last one ends: the shared pool would keep a set of
+    // buffers for every painting thread for the rest of the process (about 10 MB).
+    private static readonly object PoolGate = new();
+    private static ArrayPool<V4> _buildPool;
+    private static int _builds;
 
     public Canvas2D(int width, int height, float scale = 1f)
     {
@@ -24,17 +31,36 @@ public sealed class Canvas2D : IDisposable
         Height = height;
         Scale = scale;
         // Canvas buffers are big and short-lived (many would land on the large object heap and force
-        // full collections mid-build), so they come from a pool and go back on Dispose.
-        _px = ArrayPool<V4>.Shared.Rent(width * height);
+        // full collections mid-build), so during a build they come from a pool and go back on Dispose.
+        _pool = Volatile.Read(ref _buildPool);
+        _px = _pool != null ? _pool.Rent(width * height) : new V4[width * height];
         Array.Clear(_px, 0, width * height);
     }
 
-    /// <summary>Hands the pixel buffer back to the pool; the canvas cannot be used afterwards.</summary>
+    /// <summary>Canvases made until the matching <see cref="EndPooling"/> share a pool of buffers.</summary>
+    internal static void BeginPooling()
+    {
+        lock (PoolGate)
+        {
+            if (_builds++ == 0) Volatile.Write(ref _buildPool, ArrayPool<V4>.Create());
+        }
+    }
+
+    internal static void EndPooling()
+    {
+        lock (PoolGate)
+        {
+            if (--_builds == 0) Volatile.Write(ref _buildPool, null);
+        }
+    }
+
+    /// <summary>Hands the pixel buffer back to its pool; the canvas cannot be used afterwards.</summary>
     public void Dispose()
     {
         V4[] px = _px;
         _px = null;
-        if (px != null) ArrayPool<V4>.Shared.Return(px);
+        if (px != null) _pool?.Return(px);
+        _pool = null;
     }
 
     private const int Tile = 8;
