@@ -41,8 +41,9 @@ public sealed class RunSession
         host.Start(1);
         host.Step();
 
-        GameObject.Find("TestLevel").SetActive(false);
-        GameObject.Find("StartLand").SetActive(false);
+        // A fresh store plays hand-made level 1; the bench runs on one long flat ground instead.
+        foreach (var name in new[] { "TestLevel", "HandMade01(Clone)", "Home(Clone)", "StartLand" })
+            GameObject.Find(name)?.SetActive(false);
         var ground = new GameObject("BenchGround") { Tag = "BottomBlock" };
         ground.Transform.Position = new Vector3(600f, -0.5f, 0f);
         ground.AddComponent<BoxCollider2D>().size = new Vector2(1300f, 1f);
