@@ -41,7 +41,8 @@ options:
   --frames N          quit after N frames
   --screenshot PATH   save the last frame as PNG (window mode)
   --report PATH       at exit, write a JSON summary (frames, simulated_seconds, wall_ms, exceptions,
-                      runs, deaths, wins, eggs_laid, keys)
+                      peak_working_set_mb, runs, deaths, wins, eggs_laid, longest frames (headless),
+                      first_frame_ms and first_scene_frame_ms (window), keys)
   --autoplay          a bot plays, through the same input a player has
   --set NAME=VALUE    override one deployment setting for this process (see settings.json)
   --demo              the engine's demo scene instead of the game (window check)
