@@ -52,6 +52,13 @@ public static class Suite
             lay.LayPhaseMs, lay.LayPhaseBytes, lay.LayFrames / (double)Math.Max(1, lay.Eggs), lay.ExtraMs), "", null,
             "an egg every 0.14 s, so about 9 frames of a growing column per egg: the time per egg laid is mostly those frames");
 
+        if (!File.Exists(HostRuns.GameDll) || !File.Exists(HostRuns.BareDll))
+        {
+            Console.WriteLine("the game and the bare window are not built in Release (scripts/bench.sh builds them): their figures are skipped");
+            PrintTable(rows);
+            return;
+        }
+
         Console.WriteLine("== headless autoplay");
         var speeds = new List<double>();
         var longest = new List<double>();
@@ -139,6 +146,11 @@ public static class Suite
                 "the level scene paints its own run sprites (4.9 MB, all 23 characters and 6 themes) beside the art library's; the run switching to the library drops them");
         }
 
+        PrintTable(rows);
+    }
+
+    private static void PrintTable(List<string> rows)
+    {
         Console.WriteLine();
         Console.WriteLine("| figure | value | goal | | note |");
         Console.WriteLine("|---|---|---|---|---|");
