@@ -143,7 +143,7 @@ public static class Suite
             Row("peak memory over the start (game / bare window, " + StartFrames + " frames)", F("{0:0.0} MB / {1:0.0} MB = {2:0.00} ×", Median(gamePeak), Median(barePeak), pk), "≤ 1.5 ×", pk <= 1.5);
             double ps = Median(session) / Median(barePeak);
             Row("peak memory into the home screen (" + SessionFrames + " frames)", F("{0:0.0} MB = {1:0.00} × the bare window", Median(session), ps), "≤ 1.5 ×", ps <= 1.5,
-                "the level scene paints its own run sprites (4.9 MB, all 23 characters and 6 themes) beside the art library's; the run switching to the library drops them");
+                "the splash, the level load and the home screen under the launch interstitial; the level scene paints its own run sprites (4.9 MB, all 23 characters and 6 themes) beside the art library's; the run switching to the library drops them");
         }
 
         PrintTable(rows);
