@@ -52,6 +52,13 @@ public static class Suite
             lay.LayPhaseMs, lay.LayPhaseBytes, lay.LayFrames / (double)Math.Max(1, lay.Eggs), lay.ExtraMs), "", null,
             "an egg every 0.14 s, so about 9 frames of a growing column per egg: the time per egg laid is mostly those frames");
 
+        if (!File.Exists(HostRuns.GameDll) || !File.Exists(HostRuns.BareDll))
+        {
+            Console.WriteLine("the game and the bare window are not built in Release (scripts/bench.sh builds them): their figures are skipped");
+            PrintTable(rows);
+            return;
+        }
+
         Console.WriteLine("== headless autoplay");
         var speeds = new List<double>();
         var longest = new List<double>();
@@ -136,9 +143,14 @@ public static class Suite
             Row("peak memory over the start (game / bare window, " + StartFrames + " frames)", F("{0:0.0} MB / {1:0.0} MB = {2:0.00} ×", Median(gamePeak), Median(barePeak), pk), "≤ 1.5 ×", pk <= 1.5);
             double ps = Median(session) / Median(barePeak);
             Row("peak memory into the home screen (" + SessionFrames + " frames)", F("{0:0.0} MB = {1:0.00} × the bare window", Median(session), ps), "≤ 1.5 ×", ps <= 1.5,
-                "the level scene paints its own run sprites (4.9 MB, all 23 characters and 6 themes) beside the art library's; the run switching to the library drops them");
+                "the splash, the level load and the home screen under the launch interstitial; the level scene paints its own run sprites (4.9 MB, all 23 characters and 6 themes) beside the art library's; the run switching to the library drops them");
         }
 
+        PrintTable(rows);
+    }
+
+    private static void PrintTable(List<string> rows)
+    {
         Console.WriteLine();
         Console.WriteLine("| figure | value | goal | | note |");
         Console.WriteLine("|---|---|---|---|---|");

@@ -43,8 +43,9 @@ options:
   --frames N          quit after N frames
   --screenshot PATH   save the last frame as PNG (window mode)
   --report PATH       at exit, write a JSON summary (frames, simulated_seconds, wall_ms, exceptions,
-                      runs, deaths, wins, eggs_laid, chaos_taps, keys; headless also managed_heap_mb_quarters
-                      and working_set_mb_quarters: memory at the end of each quarter of the frames)
+                      peak_working_set_mb, runs, deaths, wins, eggs_laid, chaos_taps, keys; headless also the
+                      longest frames and managed_heap_mb_quarters / working_set_mb_quarters (memory at the end of
+                      each quarter of the frames); a window also first_frame_ms and first_scene_frame_ms)
   --autoplay          a bot plays, through the same input a player has
   --chaos-taps        random extra taps anywhere on the screen, about one every 1.5 s of game time (soak tests)
   --set NAME=VALUE    override one deployment setting for this process (see settings.json)

@@ -32,9 +32,9 @@ public static class WindowMode
             int code = WindowHost.Run(ToWindowOptions(options) with { LaunchScreen = LaunchScreen.DrawSplashBackdrop }, e =>
             {
                 engine = e;
-                hooks.Attach(e);
                 asked = true; // a failed set-up surfaces here, and the host logs it
                 setup = pending.GetAwaiter().GetResult();
+                hooks.Attach(e); // after the set-up, which seeds the draws first, as the bot does after it
                 setup.Install(e);
                 // The scene just left is garbage now; its memory goes back before the new scene's textures are made.
                 e.SceneManager.SceneLoaded += _ => StartUp.Trim();

@@ -21,7 +21,7 @@ public static class FontLocator
         @"C:\Windows\Fonts\arialbd.ttf",
     };
 
-    private static Task<string> _prepared;
+    private static volatile Task<string> _prepared;
 
     /// <summary>
     /// Starts the search on a worker thread (asking fontconfig starts a process), then opens the font found there too;

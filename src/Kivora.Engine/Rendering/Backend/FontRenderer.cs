@@ -48,8 +48,8 @@ public sealed class FontRenderer : IDisposable
         }
     }
 
-    private static string _preparedPath;
-    private static Task<(FontSystem, float)> _prepared;
+    private static volatile string _preparedPath;
+    private static volatile Task<(FontSystem, float)> _prepared;
 
     /// <summary>
     /// Reads and opens a font file on a worker thread (a window's start does it while the window opens); the next
