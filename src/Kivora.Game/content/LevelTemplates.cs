@@ -89,6 +89,9 @@ public sealed class LevelTemplates
         return root;
     }
 
+    /// <summary>Columns of a hand-made level worth one segment's points.</summary>
+    private const int HandMadeStretch = 10;
+
     private static GameObject HandMadeLevel(int levelNo, LevelGrid grid, LevelPieces pieces)
     {
         var root = GameObject.CreateTemplate("HandMade" + levelNo.ToString("00", CultureInfo.InvariantCulture));
@@ -99,6 +102,9 @@ public sealed class LevelTemplates
             && cell.Column < homeColumn + HomeFinishCells + HomeGroundCells && cell.Tile is GridTile.Ground or GridTile.Earth or GridTile.Finish);
         var marker = CharacterTemplates.Child(root, "HomePos", new Vector3(grid.HomePos, 0f));
         root.AddComponent<HMLevelBehaviour>().homePos = marker.Transform;
+        // A hand-made level is one template, so it scores by stretches, as a generated level scores by segments.
+        for (int x = 0; x + HandMadeStretch <= homeColumn; x += HandMadeStretch)
+            CharacterTemplates.Child(root, "Stretch", new Vector3(x, 0f, 0f)).AddComponent<LandBehaviour2>().landwidth = HandMadeStretch;
         return root;
     }
 
