@@ -15,10 +15,16 @@ public static class ColumnSweep
         Console.WriteLine("boxes | ground | vel/pos iterations | mode | mean spacing | min gap | max gap | sink | jitter | step µs");
         Measure(60, true, 8, 3, true, quiet: true); // warm-up: JIT
         foreach (int boxes in new[] { 60, 100 })
+        {
             foreach (bool tiled in new[] { true })
+            {
                 foreach (var (v, p) in Configs)
+                {
                     foreach (bool moving in new[] { false, true })
                         Measure(boxes, tiled, v, p, moving);
+                }
+            }
+        }
     }
 
     public static void Series(int boxes, int v, int p, bool tiled = true, int every = 15)
@@ -34,9 +40,11 @@ public static class ColumnSweep
         {
             host.Step();
             if (f % every == 0)
+            {
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,4} x {5:0.000} bottom {1:0.0000} mid {2:0.0000} top {3:0.0000} vtop {4:0.000}", f,
                     column.GetChild(0).Position.Y, column.GetChild(boxes / 2).Position.Y, column.GetChild(boxes - 1).Position.Y,
                     column.GetChild(boxes - 1).GameObject.GetComponent<Kivora.Engine.Physics.Rigidbody2D>().velocity.Y, column.Position.X));
+            }
         }
     }
 
@@ -76,8 +84,12 @@ public static class ColumnSweep
             maxGap = Math.Max(maxGap, gap);
         }
         for (int i = 0; i < boxes; i++) jitter = Math.Max(jitter, max[i] - min[i]);
-        if (!quiet) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} | {1} | {2}/{3} | {4} | {5:0.0000} | {6:0.0000} | {7:0.0000} | {8:0.0000} | {9:0.0000} | {10:0}",
+        if (!quiet)
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} | {1} | {2}/{3} | {4} | {5:0.0000} | {6:0.0000} | {7:0.0000} | {8:0.0000} | {9:0.0000} | {10:0}",
             boxes, tiled ? "tiled" : "slab", v, p, moving ? "moving" : "still", (top - bottom) / (boxes - 1), minGap, maxGap, 0.5f - bottom, jitter, stepUs));
+        }
+
         host.Engine.Shutdown();
     }
 }
@@ -96,6 +108,7 @@ public static class ColumnCost
             best[c] = double.MaxValue;
         }
         for (int round = 0; round < 4; round++)
+        {
             for (int c = 0; c < configs.Length; c++)
             {
                 var host = new HeadlessHost();
@@ -115,6 +128,8 @@ public static class ColumnCost
                 best[c] = Math.Min(best[c], times[times.Length / 2]);
                 host.Engine.Shutdown();
             }
+        }
+
         for (int c = 0; c < configs.Length; c++)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} boxes | {1}/{2} | {3:0} µs per frame", boxes, configs[c].Item1, configs[c].Item2, best[c]));
     }

@@ -84,9 +84,11 @@ public static class FrameBench
         foreach (int eggs in new[] { 0, 50, 100, 200 }) results.Add(Measure(eggs, framesPerRound));
         Console.WriteLine("eggs | bodies | frame median | frame p95 | bare step median | bare p95 | frame / bare | bytes per frame | frames that allocated | gen-0 GCs | egg spacing");
         foreach (var r in results)
+        {
             Console.WriteLine(string.Format(c, "{0} | {1} | {2:0} µs | {3:0} µs | {4:0} µs | {5:0} µs | {6:0.00} | {7:0.##} | {11} of {12} | {8} | {9:0.000} to {10:0.000}",
                 r.Eggs, r.Bodies, r.FrameUs, r.FrameP95Us, r.BareUs, r.BareP95Us, r.Ratio, r.BytesPerFrame, r.Gen0,
                 r.Eggs > 1 ? r.MinGap : 0f, r.Eggs > 1 ? r.MaxGap : 0f, r.AllocatingFrames, Rounds * framesPerRound));
+        }
         // The cost of one more egg over each stretch of column heights, for the whole frame, the bare step and the difference.
         Console.WriteLine("cost of one more egg | whole frame | bare step | frame less bare step");
         for (int i = 1; i < results.Count; i++)

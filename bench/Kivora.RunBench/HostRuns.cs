@@ -54,8 +54,11 @@ public static class HostRuns
     private static double Figure(string output, string name)
     {
         foreach (var line in output.Split('\n'))
+        {
             if (line.StartsWith(name + " ", StringComparison.Ordinal))
                 return double.Parse(line.AsSpan(name.Length + 1).Trim(), CultureInfo.InvariantCulture);
+        }
+
         throw new InvalidOperationException("no " + name + " in:\n" + output);
     }
 

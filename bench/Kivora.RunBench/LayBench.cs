@@ -40,8 +40,10 @@ public static class LayBench
         var extra = new List<double>();
         var t = run.LayFrameTimes;
         for (int i = 2; i + 1 < t.Count; i++)
+        {
             if (t[i].Laid && !t[i - 1].Laid && !t[i - 2].Laid && !t[i + 1].Laid)
                 extra.Add(t[i].Ms + t[i + 1].Ms - t[i - 1].Ms - t[i - 2].Ms);
+        }
 
         var host = run.Host;
         host.Step(120);

@@ -103,7 +103,10 @@ public sealed class RunSession
             var child = t.GetChild(i);
             if (child.GameObject.Tag != "Egg") continue;
             float y = child.Position.Y;
-            if (last == null) lowest = y;
+            if (last == null)
+            {
+                lowest = y;
+            }
             else
             {
                 minGap = MathF.Min(minGap, y - last.Value);

@@ -74,7 +74,10 @@ public static class Program
                 engine.Step(GameEngine.FixedStep);
                 double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 if (!counted) continue;
-                if (loaded) loads.Add(ms);
+                if (loaded)
+                {
+                    loads.Add(ms);
+                }
                 else
                 {
                     play.Add(ms);

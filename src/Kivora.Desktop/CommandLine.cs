@@ -88,7 +88,11 @@ exit codes: 0 ok, 1 a command failed, 2 bad usage or no display";
                     if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
                         && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
                     { c.Width = w; c.Height = h; }
-                    else c.Error ??= "--size takes WxH, e.g. 450x900 (64 to 8192 each)";
+                    else
+                    {
+                        c.Error ??= "--size takes WxH, e.g. 450x900 (64 to 8192 each)";
+                    }
+
                     break;
                 }
                 case "--mute": c.Mute = true; break;

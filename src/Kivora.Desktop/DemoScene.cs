@@ -162,6 +162,7 @@ public static class DemoScene
     {
         var tex = new Texture(w, h, "rounded box");
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
             {
                 // Signed distance to the rounded rectangle (negative inside).
@@ -174,6 +175,8 @@ public static class DemoScene
                 var c = d > -4f ? rim : fill;
                 tex.SetPixel(x, y, new Color(c.R, c.G, c.B, (int)(a * 255)));
             }
+        }
+
         tex.MarkChanged();
         return tex;
     }
@@ -185,6 +188,7 @@ public static class DemoScene
         var tex = new Texture(size, size, "bird");
         var beak = new Color(255, 128, 30);
         for (int y = 0; y < size; y++)
+        {
             for (int x = 0; x < size; x++)
             {
                 float px = x + 0.5f, py = y + 0.5f;
@@ -193,10 +197,22 @@ public static class DemoScene
                 float pupil = MathF.Sqrt((px - 42) * (px - 42) + (py - 24) * (py - 24)) - 3.5f;
                 bool inBeak = px > 50 && px < 63 && MathF.Abs(py - 36) < (63 - px) * 0.45f;
                 Color c;
-                if (pupil < 0f) c = new Color(20, 20, 30);
-                else if (eye < 0f) c = Color.White;
-                else if (inBeak) c = beak;
-                else if (body < 0f) c = body > -3f ? new Color(220, 160, 20) : BirdYellow;
+                if (pupil < 0f)
+                {
+                    c = new Color(20, 20, 30);
+                }
+                else if (eye < 0f)
+                {
+                    c = Color.White;
+                }
+                else if (inBeak)
+                {
+                    c = beak;
+                }
+                else if (body < 0f)
+                {
+                    c = body > -3f ? new Color(220, 160, 20) : BirdYellow;
+                }
                 else
                 {
                     float a = Coverage(body);
@@ -205,6 +221,8 @@ public static class DemoScene
                 }
                 tex.SetPixel(x, y, c);
             }
+        }
+
         tex.MarkChanged();
         return tex;
     }

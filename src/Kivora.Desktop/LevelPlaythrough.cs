@@ -65,6 +65,7 @@ public static class LevelPlaythrough
         GameObject nearest = null;
         float best = 2.5f;
         foreach (string tag in new[] { "Block", "HardBlock" })
+        {
             foreach (var block in GameObject.FindGameObjectsWithTag(tag))
             {
                 var box = block.GetComponent<BoxCollider2D>();
@@ -73,6 +74,8 @@ public static class LevelPlaythrough
                 float d = MathF.Abs(b.X - (p.X + 0.9f)) + MathF.Abs(b.Y - p.Y);
                 if (d < best) { best = d; nearest = block; }
             }
+        }
+
         string at = "column " + Cell(p.X - LevelCatalog.FirstPieceX) + ", height " + Cell(p.Y);
         if (nearest == null) return "died at " + at;
         var n = nearest.Transform.Position;

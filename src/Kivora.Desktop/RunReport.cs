@@ -30,12 +30,15 @@ public static class RunReport
             if (extra != null)
                 foreach (var kv in extra) w.WriteNumber(kv.Key, kv.Value);
             if (series != null)
+            {
                 foreach (var kv in series)
                 {
                     w.WriteStartArray(kv.Key);
                     foreach (double v in kv.Value) w.WriteNumberValue(Math.Round(v, 2));
                     w.WriteEndArray();
                 }
+            }
+
             w.WriteStartObject("keys");
             var store = PlayerPrefs.Store;
             foreach (var key in store.Keys())

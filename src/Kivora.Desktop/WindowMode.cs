@@ -45,8 +45,11 @@ public static class WindowMode
             });
             sw.Stop();
             if (engine != null && options.ReportPath != null)
+            {
                 RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), window?.FirstFrameMs ?? 0,
                     window == null ? null : new[] { new KeyValuePair<string, double>("first_scene_frame_ms", Math.Round(window.SceneFrameMs, 1)) });
+            }
+
             return code;
         }
         finally

@@ -106,7 +106,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         {
             inst.Play();
             if (_paused) { inst.Pause(); voice.PausedForFocus = true; }
-            else voice.PausedForFocus = false;
+            else
+            {
+                voice.PausedForFocus = false;
+            }
         }
         catch (InstancePlayLimitException)
         {

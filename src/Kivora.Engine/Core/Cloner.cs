@@ -173,11 +173,13 @@ public static class Cloner
     private static IEnumerable<FieldInfo> CarriedFields(Type type)
     {
         for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsDefined(typeof(NonSerializedFieldAttribute))) continue;
                 if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) yield return f;
             }
+        }
     }
 
     private static bool IsSceneRef(Type t) => t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t);
@@ -190,8 +192,11 @@ public static class Cloner
         if (value == null) return null;
         var copy = (T[])value.Clone();
         if (IsSceneRef(typeof(T)) || typeof(T) == typeof(object))
+        {
             for (int i = 0; i < copy.Length; i++)
                 if (copy[i] != null && map.TryGetValue(copy[i], out var c)) copy[i] = (T)c;
+        }
+
         return copy;
     }
 
@@ -200,8 +205,11 @@ public static class Cloner
         if (value == null) return null;
         var copy = new List<T>(value);
         if (IsSceneRef(typeof(T)))
+        {
             for (int i = 0; i < copy.Count; i++)
                 if (copy[i] != null && map.TryGetValue(copy[i], out var c)) copy[i] = (T)c;
+        }
+
         return copy;
     }
 }

@@ -1,7 +1,7 @@
 using Kivora.Engine.Core;
 using Microsoft.Xna.Framework;
-using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
 namespace Kivora.Engine.Physics;
 

@@ -141,12 +141,15 @@ public sealed class PhysicsWorld
         _deadBodies++;
         // Colliders that survive their body fall back to what is above them.
         foreach (var f in rb.Body.FixtureList)
+        {
             if (f.Tag is Collider2D c && !c.IsDestroyedFlag && c.Fixture == f)
             {
                 c.Fixture = null;
                 c.Attached = null;
                 if (c.isActiveAndEnabled) QueueCollider(c);
             }
+        }
+
         _world.Remove(rb.Body);
         rb.Body = null;
     }
@@ -234,11 +237,14 @@ public sealed class PhysicsWorld
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is Collider2D c && c.Fixture != null && (c.OwnStaticBody != null || c.Attached != FindAttachedBody(c)))
             {
                 RemoveFixture(c);
                 QueueCollider(c);
             }
+        }
+
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].GameObject.GetComponent<Rigidbody2D>() == null) RehomeColliders(children[i].GameObject);
@@ -448,6 +454,7 @@ public sealed class PhysicsWorld
         }
         // Begins first, in the order they happened, then the lasting trigger contacts.
         for (int pass = 0; pass < 2; pass++)
+        {
             for (int i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
@@ -455,6 +462,8 @@ public sealed class PhysicsWorld
                 Deliver(e.A, e.B, e.Trigger, e.Began);
                 Deliver(e.B, e.A, e.Trigger, e.Began);
             }
+        }
+
         _events.Clear();
     }
 

@@ -18,7 +18,7 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private float _mass = 1f;
     [SerializeField] private RigidbodyConstraints2D _constraints = RigidbodyConstraints2D.None;
     [SerializeField] private float _linearDamping;
-    [SerializeField] private float _angularDamping = 0.05f;
+    [SerializeField] private readonly float _angularDamping = 0.05f;
     [SerializeField] private bool _continuous;
 
     internal Body Body;

@@ -144,6 +144,7 @@ public class LayoutTests
         Assert.True(low.Y > RunScreenLayout.BannerTop, "the bird stands under the banner");
         var covers = new List<GameObject>();
         foreach (var root in new[] { "Controls", "StartButton" })
+        {
             foreach (var obj in Under(root))
             {
                 if (obj.Name == "StartButton" || obj.GetComponent<RectTransform>() == null) continue;
@@ -151,6 +152,8 @@ public class LayoutTests
                 var (min, max) = Rect(obj);
                 if (min.X < high.X && low.X < max.X && min.Y < high.Y && low.Y < max.Y) covers.Add(obj);
             }
+        }
+
         Assert.True(covers.Count == 0, "covering the bird: " + string.Join(", ", covers.Select(c => c.Name)));
     }
 

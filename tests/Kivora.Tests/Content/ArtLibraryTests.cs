@@ -21,8 +21,10 @@ public class ArtLibraryTests
         {
             Assert.Equal(i, looks[i].Index);
             for (int j = i + 1; j < looks.Count; j++)
+            {
                 Assert.True(ArtColor.DistanceSquared(looks[i].Body, looks[j].Body) > 40 * 40,
                     $"{looks[i].Name} and {looks[j].Name} have nearly the same body colour");
+            }
         }
     }
 
@@ -129,12 +131,17 @@ public class ArtLibraryTests
     {
         int minX = t.Width, minY = t.Height, maxX = -1, maxY = -1;
         for (int y = 0; y < t.Height; y++)
+        {
             for (int x = 0; x < t.Width; x++)
+            {
                 if (t.GetPixel(x, y).A > 128)
                 {
                     minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
                     minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
                 }
+            }
+        }
+
         return new Rectangle(minX, minY, maxX - minX + 1, maxY - minY + 1);
     }
 }

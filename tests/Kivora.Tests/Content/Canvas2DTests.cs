@@ -18,12 +18,15 @@ public class Canvas2DTests
         float covered = 0f;
         bool partial = false;
         for (int y = 0; y < 64; y++)
+        {
             for (int x = 0; x < 64; x++)
             {
                 byte a = c.GetPixel(x, y).A;
                 covered += a / 255f;
                 partial |= a > 20 && a < 235;
             }
+        }
+
         float r = radius * scale;
         Assert.InRange(covered, MathF.PI * r * r * 0.99f, MathF.PI * r * r * 1.01f);
         Assert.True(partial, "edges should be anti-aliased");

@@ -26,18 +26,22 @@ internal static class ContactSheet
 
         var sheet = new Texture(Math.Max(width, 1), Math.Max(y, 1), "contact-sheet");
         for (int py = 0; py < sheet.Height; py++)
+        {
             for (int px = 0; px < sheet.Width; px++)
                 sheet.Pixels[py * sheet.Width + px] = ((px / 8 + py / 8) & 1) == 0 ? new Color(236, 238, 244) : new Color(204, 208, 220);
+        }
 
         foreach (var (s, ox, oy, zoom) in placed)
         {
             for (int sy = 0; sy < s.Rect.Height * zoom; sy++)
+            {
                 for (int sx = 0; sx < s.Rect.Width * zoom; sx++)
                 {
                     Color src = s.Texture.GetPixel(s.Rect.X + sx / zoom, s.Rect.Y + sy / zoom);
                     int i = (oy + sy) * sheet.Width + ox + sx;
                     sheet.Pixels[i] = Over(src, sheet.Pixels[i]);
                 }
+            }
         }
         return sheet;
     }

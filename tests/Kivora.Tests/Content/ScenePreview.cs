@@ -65,6 +65,7 @@ internal static class ScenePreview
         float left = wx * Ppu - s.Pivot.X * w;
         float top = dst.Height - (wy * Ppu + (1f - s.Pivot.Y) * h);
         for (int y = 0; y < (int)h; y++)
+        {
             for (int x = 0; x < (int)w; x++)
             {
                 int px = (int)(left + x), py = (int)(top + y);
@@ -74,5 +75,6 @@ internal static class ScenePreview
                 Color d = dst.Pixels[py * dst.Width + px];
                 dst.Pixels[py * dst.Width + px] = new Color((byte)(src.R * a + d.R * (1 - a)), (byte)(src.G * a + d.G * (1 - a)), (byte)(src.B * a + d.B * (1 - a)), (byte)255);
             }
+        }
     }
 }

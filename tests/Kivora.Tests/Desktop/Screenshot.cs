@@ -40,8 +40,11 @@ public sealed class Screenshot
     {
         int n = 0;
         for (int y = y0; y < y1; y++)
+        {
             for (int x = x0; x < x1; x++)
                 if (test(At(x, y))) n++;
+        }
+
         return n;
     }
 }

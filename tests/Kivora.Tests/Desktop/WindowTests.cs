@@ -36,9 +36,14 @@ public class WindowTests
 
             // Black bars, and the picture starting right where they end.
             for (int y = 0; y < Height; y++)
+            {
                 for (int x = 0; x < Width; x++)
+                {
                     if (x < Bar || x >= Width - Bar)
                         Assert.True(px.Max(x, y) <= 8, "bar pixel (" + x + "," + y + ") is " + px.Describe(x, y));
+                }
+            }
+
             Assert.True(px.CountRows(y => px.Max(Bar, y) > 40) > Height * 9 / 10, "the picture does not start at x = " + Bar);
             Assert.True(px.CountRows(y => px.Max(Width - Bar - 1, y) > 40) > Height * 9 / 10, "the picture does not end at x = " + (Width - Bar - 1));
 

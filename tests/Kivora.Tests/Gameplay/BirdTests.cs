@@ -183,8 +183,11 @@ public class BirdTests
         {
             f.Host.Step();
             foreach (var b in Active<BulletBehaviour>(f))
+            {
                 if (b.IsMoving && seen.Add(b.GameObject) && shots.Count < 5)
                     shots.Add((Time.time, b.Transform.Position.X - f.Bird.Transform.Position.X));
+            }
+
             if (shots.Count == 5) break;
         }
         Assert.Equal(5, shots.Count);

@@ -70,7 +70,9 @@ public class ContentTests
     public void CeilingsAndHardBlocksLeaveRoomForALowColumn()
     {
         foreach (LevelGrid g in Catalog.Segments.Concat(Catalog.HandMade))
+        {
             for (int c = 0; c < g.Width; c++)
+            {
                 for (int row = g.TopRow; row > g.BottomRow; row--)
                 {
                     GridTile t = g.TileAt(c, row), below = g.TileAt(c, row - 1);
@@ -81,6 +83,8 @@ public class ContentTests
                     if (t == GridTile.HardBlock && below != GridTile.HardBlock && below != GridTile.GrassBlock && below != GridTile.EarthBlock)
                         Assert.True(FreeBelow(g, c, row) >= 3, g.Name + ": hard block in column " + c + ", row " + row + " cannot be passed under");
                 }
+            }
+        }
     }
 
     private static int FreeBelow(LevelGrid g, int column, int row)

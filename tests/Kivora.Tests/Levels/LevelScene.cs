@@ -50,8 +50,11 @@ public sealed class LevelScene : IDisposable
         Engine.CollectObjects(all);
         var lands = new List<(int, float)>();
         foreach (var obj in all)
+        {
             if (obj.Name.StartsWith("Land", StringComparison.Ordinal) && obj.GetComponent<LandBehaviour2>() != null)
                 lands.Add((int.Parse(obj.Name.Substring(4, 2), CultureInfo.InvariantCulture), obj.Transform.Position.X));
+        }
+
         lands.Sort((a, b) => a.Item2.CompareTo(b.Item2));
         return lands;
     }

@@ -58,8 +58,11 @@ public class BadSavedValuesTests
         foreach (int v in new[] { 99, -1, ProgressKeys.CharacterCount + 1 })
             yield return new Case(ProgressKeys.SelectedChar, v.ToString(CultureInfo.InvariantCulture), s => s.SetInt(ProgressKeys.SelectedChar, v));
         foreach (var key in new[] { ProgressKeys.SelectedTheme, ProgressKeys.UnlockTheme })
+        {
             foreach (int v in new[] { 7, -3 })
                 yield return new Case(key, v.ToString(CultureInfo.InvariantCulture), s => s.SetInt(key, v));
+        }
+
         yield return new Case(ProgressKeys.Notify, "2", s => s.SetInt(ProgressKeys.Notify, 2));
         yield return new Case(ProgressKeys.IsMusic, "5", s => s.SetInt(ProgressKeys.IsMusic, 5));
 
@@ -78,7 +81,9 @@ public class BadSavedValuesTests
             yield return new Case(ProgressKeys.DeadPos, "\"" + text + "\"", s => s.SetString(ProgressKeys.DeadPos, text));
         foreach (var text in new[] { "1,0,1", string.Join(",", Enumerable.Repeat("1", 40)), string.Join(",", Enumerable.Repeat("0", 22)),
             "a,b,c", string.Join(",", Enumerable.Repeat("2", 22)), "1,,1", "-1,1" })
+        {
             yield return new Case(ProgressKeys.CharUnlock, "\"" + Short(text) + "\"", s => s.SetString(ProgressKeys.CharUnlock, text));
+        }
 
         // Everything wrong at once: text for every int and an int for every text.
         yield return new Case("(all keys)", "wrong types", s =>

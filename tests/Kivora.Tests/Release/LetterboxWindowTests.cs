@@ -33,11 +33,14 @@ public class LetterboxWindowTests
 
         int stray = 0;
         for (int y = 0; y < height; y++)
+        {
             for (int x = 0; x < width; x++)
             {
                 bool inside = x >= left && x < left + pictureW && y >= top && y < top + pictureH;
                 if (!inside && px.Max(x, y) > 8) stray++;
             }
+        }
+
         Assert.True(stray == 0, stray + " bar pixels are not black");
 
         // The picture's own edge rows and columns are drawn (the splash has no black at its border).

@@ -136,8 +136,11 @@ public class UIHandlerTests
         f.Host.StepUntil(() =>
         {
             foreach (var e in column)
+            {
                 if (!e.GetComponent<SpriteRenderer>().enabled && hiddenAt.Count < column.Count && hiddenAt.Count == column.IndexOf(e))
                     hiddenAt.Add(Time.time - t0);
+            }
+
             if (shownAt < 0f && f.Screen.winmenu.ActiveSelf) shownAt = Time.time - t0;
             return shownAt >= 0f;
         }, 300);

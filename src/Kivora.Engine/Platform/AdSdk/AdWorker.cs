@@ -85,7 +85,10 @@ internal sealed class AdWorker
                         if (wait <= 0) break;
                         Monitor.Wait(_gate, TimeSpan.FromSeconds(Math.Min(1.0, (double)wait / Stopwatch.Frequency)));
                     }
-                    else Monitor.Wait(_gate);
+                    else
+                    {
+                        Monitor.Wait(_gate);
+                    }
                 }
                 work = _items[0].Work;
                 _items.RemoveAt(0);

@@ -45,7 +45,10 @@ public sealed class InterstitialAd
                 _loaded = true;
                 OnAdLoaded?.Invoke(this, EventArgs.Empty);
             }
-            else OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error));
+            else
+            {
+                OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error));
+            }
         });
     }
 

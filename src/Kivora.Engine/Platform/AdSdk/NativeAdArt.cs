@@ -44,6 +44,7 @@ internal static class NativeAdArt
         var t = new Texture(n, n, name);
         float r = n * 0.22f;
         for (int y = 0; y < n; y++)
+        {
             for (int x = 0; x < n; x++)
             {
                 // A rounded square with a lighter disc in the middle.
@@ -56,6 +57,8 @@ internal static class NativeAdArt
                 var baseC = disc ? Color.Lerp(c, Color.White, 0.65f) : new Color((int)(c.R * shade), (int)(c.G * shade), (int)(c.B * shade));
                 t.SetPixel(x, y, baseC);
             }
+        }
+
         t.MarkChanged();
         return t;
     }
@@ -85,6 +88,7 @@ internal static class NativeAdArt
         var t = new Texture(n, n, "adchoices");
         var blue = new Color(0, 170, 210);
         for (int y = 0; y < n; y++)
+        {
             for (int x = 0; x < n; x++)
             {
                 // A right-pointing triangle with an "i" stroke.
@@ -92,6 +96,8 @@ internal static class NativeAdArt
                 bool stroke = x >= 11 && x <= 13 && ((y >= 13 && y <= 22) || (y >= 9 && y <= 10));
                 if (tri) t.SetPixel(x, y, stroke ? Color.White : blue);
             }
+        }
+
         t.MarkChanged();
         return t;
     }

@@ -49,7 +49,10 @@ public sealed class RewardBasedVideoAd
                 _loaded = true;
                 OnAdLoaded?.Invoke(this, EventArgs.Empty);
             }
-            else OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error));
+            else
+            {
+                OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error));
+            }
         });
     }
 

@@ -25,6 +25,7 @@ public sealed class BuiltInTextures : IDisposable
         var data = new Color[DotSize * DotSize];
         float c = (DotSize - 1) * 0.5f;
         for (int y = 0; y < DotSize; y++)
+        {
             for (int x = 0; x < DotSize; x++)
             {
                 float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (c + 0.5f);
@@ -32,6 +33,8 @@ public sealed class BuiltInTextures : IDisposable
                 int v = (int)(a * 255f + 0.5f);
                 data[y * DotSize + x] = new Color(v, v, v, v);
             }
+        }
+
         var tex = new Texture2D(device, DotSize, DotSize, false, SurfaceFormat.Color);
         tex.SetData(data);
         return tex;

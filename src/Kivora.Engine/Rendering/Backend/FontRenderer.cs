@@ -24,7 +24,7 @@ public sealed class FontRenderer : IDisposable
     private readonly DynamicSpriteFont[] _bySize = new DynamicSpriteFont[RasterSizes.Length];
     private readonly PixelFont _pixel;
     private readonly StringBuilder _line = new(256);
-    private float _lineHeightPerEm = 1.17f;
+    private readonly float _lineHeightPerEm = 1.17f;
     private bool _ttfFailed;
 
     public FontRenderer(GraphicsDevice device, string ttfPath)
@@ -174,8 +174,11 @@ public sealed class FontRenderer : IDisposable
             float x = column == 0 ? boxX : column == 1 ? boxX + (boxWidth - w) * 0.5f : boxX + boxWidth - w;
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (outline.A > 0)
+            {
                 for (int o = 0; o < OutlineOffsets.Length; o++)
                     DrawLine(batch, text, lineStart, length, at + OutlineOffsets[o] * outlineWidth, emPixels, outline);
+            }
+
             DrawLine(batch, text, lineStart, length, at, emPixels, color);
             y += lineHeight;
             lineStart = i + 1;

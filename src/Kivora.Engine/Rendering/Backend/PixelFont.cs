@@ -69,13 +69,18 @@ public sealed class PixelFont : IDisposable
             char ch = def[0];
             int cx = g % AtlasColumns * pitchX, cy = g / AtlasColumns * pitchY;
             for (int row = 0; row < Rows; row++)
+            {
                 for (int col = 0; col < Columns; col++)
                 {
                     if (def[2 + row * (Columns + 1) + col] != '#') continue;
                     for (int oy = 0; oy < Oversample; oy++)
+                    {
                         for (int ox = 0; ox < Oversample; ox++)
                             data[(cy + row * Oversample + oy) * w + cx + col * Oversample + ox] = Color.White;
+                    }
                 }
+            }
+
             _cells[ch] = new Rectangle(cx, cy, CellWidth * Oversample, CellHeight * Oversample);
         }
         _cells[' '] = new Rectangle(0, 0, 0, 0);

@@ -1,0 +1,345 @@
+using Kivora.Engine.Core;
+using Kivora.Engine.Physics;
+using Kivora.Engine.UI;
+using Kivora.Game.Levels;
+using Microsoft.Xna.Framework;
+
+namespace Kivora.Game.Bot;
+
+/// <summary>
+/// Plays the game through the input a player has: it presses the start button, holds the screen to climb
+/// where the level ahead needs it, lets go under ceilings and when high enough, and presses retry or continue
+/// on the result menus. It reads only what the scene shows (positions, tags, active objects) and never calls
+/// the game's methods. Call <see cref="BeforeFrame"/> once before every engine frame.
+/// </summary>
+public sealed class AutoplayBot
+{
+    private const float LayIntervalSeconds = 0.15f;
+    private const float SensorReach = 0.85f;
+    private const int LookAheadCells = 14;
+    private const int ObstacleCells = 3;
+    private const float SpareClearance = 0.5f;
+    private const float Gravity = 9.81f;
+    private const int MenuWaitFrames = 24;
+
+    private readonly List<GameObject> _scratch = new(1024);
+    private readonly Dictionary<int, List<Piece>> _cells = new();
+    private Scene _scene;
+    private GameObject _startButton, _retryButton, _continueButton, _guide, _guideNext, _notify, _notifyClose;
+    private GameObject _manager, _bird, _vignette;
+    private bool _holding;
+    private bool _clickPending;
+    private Vector2 _clickAt;
+    private int _menuFrames;
+    private float _lastX;
+    private float _margin;
+
+    private enum Kind { Block, Hard, Ground, Ceiling }
+
+    private struct Piece
+    {
+        public float Bottom, Top;
+        public Kind Kind;
+        public BoxCollider2D Collider;
+    }
+
+    public AutoplayBot(int seed)
+    {
+        Seed = seed;
+        Kivora.Engine.Core.Random.InitState(seed);
+    }
+
+    public int Seed { get; }
+    public int Presses { get; private set; }
+
+    /// <summary>Plays on a headless host, before each of its frames.</summary>
+    public static AutoplayBot Attach(HeadlessHost host, int seed)
+    {
+        var bot = new AutoplayBot(seed);
+        host.BeforeFrame += _ => bot.BeforeFrame();
+        return bot;
+    }
+
+    public void BeforeFrame()
+    {
+        var engine = GameEngine.Current;
+        if (engine == null) return;
+        var input = engine.Input;
+
+        if (_clickPending)
+        {
+            input.Release(_clickAt);
+            _clickPending = false;
+            return;
+        }
+
+        var scene = engine.SceneManager.ActiveScene;
+        if (scene != _scene) OnNewScene(engine, scene);
+
+        if (ShownButton(out var button))
+        {
+            if (_holding) { input.Release(PlayPoint); _holding = false; }
+            if (++_menuFrames < MenuWaitFrames) return;
+            _menuFrames = 0;
+            if (button == _startButton) BuildLevelMap(engine);
+            Click(input, button);
+            return;
+        }
+        _menuFrames = 0;
+
+        bool hold = WantsToHold();
+        if (hold && !_holding) { input.Press(PlayPoint); Presses++; }
+        else if (!hold && _holding)
+        {
+            input.Release(PlayPoint);
+        }
+
+        _holding = hold;
+    }
+
+    private static Vector2 PlayPoint => new(Screen.width * 0.5f, Screen.height * 0.3f);
+
+    private void Click(InputState input, GameObject widget)
+    {
+        var p = widget.Transform.Position;
+        _clickAt = EventSystem.CanvasToScreen(new Vector2(p.X, p.Y));
+        input.Press(_clickAt);
+        Presses++;
+        _clickPending = true;
+    }
+
+    private bool ShownButton(out GameObject button)
+    {
+        button = null;
+        if (_guide != null && _guide.ActiveInHierarchy) button = _guideNext;
+        else if (_notify != null && _notify.ActiveInHierarchy) button = _notifyClose;
+        else if (_retryButton != null && _retryButton.ActiveInHierarchy) button = _retryButton;
+        else if (_continueButton != null && _continueButton.ActiveInHierarchy) button = _continueButton;
+        else if (_startButton != null && _startButton.ActiveInHierarchy) button = _startButton;
+        return button != null;
+    }
+
+    private void OnNewScene(GameEngine engine, Scene scene)
+    {
+        _scene = scene;
+        _holding = false;
+        _cells.Clear();
+        _bird = null;
+        _scratch.Clear();
+        engine.CollectObjects(_scratch);
+        _startButton = _retryButton = _continueButton = _guide = _guideNext = _notify = _notifyClose = _manager = _vignette = null;
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var obj = _scratch[i];
+            switch (obj.Name)
+            {
+                case "StartButton": _startButton = obj; break;
+                case "RetryButton": _retryButton = obj; break;
+                case "ContinueButton": _continueButton = obj; break;
+                case "Guide": _guide = obj; break;
+                case "NextButton": _guideNext = obj; break;
+                case "NotifyMenu": _notify = obj; break;
+                case "CloseNotify": _notifyClose = obj; break;
+                case "BirdManager": _manager = obj; break;
+                case "Vignette": _vignette = obj; break;
+            }
+        }
+        _scratch.Clear();
+    }
+
+    /// <summary>Every level piece by the grid cell its collider covers, read once when the run starts.</summary>
+    private void BuildLevelMap(GameEngine engine)
+    {
+        _cells.Clear();
+        _scratch.Clear();
+        engine.CollectObjects(_scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var obj = _scratch[i];
+            if (!obj.ActiveInHierarchy) continue;
+            Kind kind;
+            switch (obj.Tag)
+            {
+                case "Block": kind = Kind.Block; break;
+                case "HardBlock": kind = Kind.Hard; break;
+                case "BottomBlock":
+                case "Finish": kind = Kind.Ground; break;
+                case "TopBlock":
+                case "TopCover": kind = Kind.Ceiling; break;
+                default: continue;
+            }
+            var box = obj.GetComponent<BoxCollider2D>();
+            if (box == null || box.isTrigger) continue;
+            var p = obj.Transform.Position;
+            var s = obj.Transform.LossyScale;
+            float cx = p.X + box.offset.X * s.X, cy = p.Y + box.offset.Y * s.Y;
+            // A moving platform is met where it is going: a player who has seen the level knows where the wall lands.
+            var mover = obj.Transform.Parent?.GameObject.GetComponent<MovingPlatfromBehaviour>();
+            if (mover != null && mover.target != null)
+            {
+                var from = mover.Transform.Position;
+                var to = mover.target.Position;
+                cx += to.X - from.X;
+                cy += to.Y - from.Y;
+            }
+            float hw = MathF.Abs(box.size.X * s.X) * 0.5f, hh = MathF.Abs(box.size.Y * s.Y) * 0.5f;
+            var piece = new Piece { Bottom = cy - hh, Top = cy + hh, Kind = kind, Collider = box };
+            for (int cell = (int)MathF.Floor(cx - hw + 0.01f); cell <= (int)MathF.Floor(cx + hw - 0.01f); cell++)
+            {
+                if (!_cells.TryGetValue(cell, out var list)) _cells[cell] = list = new List<Piece>(4);
+                list.Add(piece);
+            }
+        }
+        _scratch.Clear();
+    }
+
+    private bool WantsToHold()
+    {
+        if (_manager == null || _cells.Count == 0) return false;
+        if (_bird == null || _bird.IsDestroyed) _bird = GameObject.FindWithTag("Bird");
+        if (_bird == null || _bird.Transform.Parent != _manager.Transform) return false;
+
+        var bp = _bird.Transform.Position;
+        float x = bp.X;
+        float speed = Time.deltaTime > 0f ? (x - _lastX) / Time.deltaTime : 5f;
+        _lastX = x;
+        if (speed < 4f || speed > 10f) speed = 5f;
+        bool power = _vignette != null && _vignette.ActiveInHierarchy;
+
+        int eggs = ColumnEggs(out float lowestBottom);
+        int here = (int)MathF.Floor(x);
+        // The column is followed from where its lowest egg is now, also while it drops after a knock-out: the
+        // eggs that still meet the wall will be knocked out too, and the bird is higher than the count says.
+        float floor = eggs > 0 ? lowestBottom : bp.Y - 0.5f;
+        SupportBelow(here, floor + 0.1f, power, out bool found);
+        if (!found) return false;
+
+        int first = (int)MathF.Floor(x + SensorReach);
+        // A spare egg over every wall where the level leaves room for it, since the column squashes and sinks a
+        // little as its lowest eggs are knocked out; the exact count where it does not.
+        int need = NeedFor(first, floor, eggs, speed, power, SpareClearance, out int failCell);
+        if (need < 0) need = NeedFor(first, floor, eggs, speed, power, 0f, out failCell);
+        if (need == 0) _margin = 1f + Kivora.Engine.Core.Random.Range(0f, 0.6f);
+        if (need <= 0) return false;
+        float distance = failCell - (x + SensorReach);
+        return distance < RunUp(need - eggs, speed);
+    }
+
+    /// <summary>
+    /// 0 when the column gets through the cells ahead as it is; else the eggs it needs for the first obstacle
+    /// (<paramref name="failCell"/>), laid in its run-up, or -1 when no count gets it through. What comes before
+    /// the run-up is met with the eggs of now; what lies beyond the obstacle is looked at again once it is passed.
+    /// </summary>
+    private int NeedFor(int first, float floor, int eggs, float speed, bool power, float clearance, out int failCell)
+    {
+        if (Survives(first, floor, eggs, eggs, int.MaxValue, LookAheadCells, speed, power, clearance, out failCell)) return 0;
+        // A spare egg must not lead into trouble further on; the exact count only has to pass the obstacle.
+        int reach = clearance > 0f ? LookAheadCells : failCell + ObstacleCells - first;
+        for (int e = eggs + 1; e <= eggs + 16; e++)
+            if (Survives(first, floor, eggs, e, SwitchCell(failCell, e - eggs, speed), reach, speed, power, clearance, out _)) return e;
+        return -1;
+    }
+
+    private float RunUp(int eggsToLay, float speed) => eggsToLay * LayIntervalSeconds * speed * 1.3f + _margin;
+
+    /// <summary>The cell from which the column has its new eggs, when they are laid in the run-up to <paramref name="failCell"/>.</summary>
+    private int SwitchCell(int failCell, int eggsToLay, float speed) => failCell - (int)MathF.Ceiling(RunUp(eggsToLay, speed));
+
+    private int ColumnEggs(out float lowestBottom)
+    {
+        int n = 0;
+        lowestBottom = float.MaxValue;
+        var t = _manager.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf || child.Tag != "Egg") continue;
+            n++;
+            lowestBottom = MathF.Min(lowestBottom, child.Transform.Position.Y - 0.5f);
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Follows the column cell by cell over <paramref name="cells"/> cells, with <paramref name="eggsNow"/> eggs, growing
+    /// to <paramref name="eggsLater"/> from <paramref name="switchCell"/> on: walls knock eggs out, gaps drop the column.
+    /// The bird must clear the top of what is in front of it by <paramref name="clearance"/>.
+    /// </summary>
+    /// <remarks>
+    /// Cells are where the front sensors are; the column itself stands a cell further back, so it keeps its footing
+    /// one cell longer. A dropping bird falls with gravity and takes time to come down.
+    /// </remarks>
+    private bool Survives(int firstCell, float floor, int eggsNow, int eggsLater, int switchCell, int cells, float speed,
+        bool power, float clearance, out int failCell)
+    {
+        float cellSeconds = 1f / speed;
+        float baseY = floor;
+        float stack = eggsNow;
+        float birdBottom = floor + stack;
+        float fallSpeed = 0f;
+        float toLay = eggsLater - eggsNow;
+        float eggsPerCell = cellSeconds / LayIntervalSeconds;
+        for (int cell = firstCell; cell < firstCell + cells; cell++)
+        {
+            failCell = cell;
+            // The new eggs come one by one from the switch cell on, so the run-up passes at every height between.
+            if (cell >= switchCell && toLay > 0f)
+            {
+                float laid = MathF.Min(toLay, eggsPerCell);
+                toLay -= laid;
+                stack += laid;
+                birdBottom += laid;
+            }
+            if (!_cells.TryGetValue(cell, out var list)) return false;
+            float knockTo = baseY;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var piece = list[i];
+                if (!piece.Collider.IsLive) continue;
+                if (power && piece.Kind == Kind.Block && piece.Bottom >= birdBottom - 0.5f) continue;
+                // The clearance is asked of what rises above the column's footing, not of the ground it runs on.
+                float margin = piece.Top > baseY + 0.05f ? clearance : 0f;
+                bool hitsBird = piece.Top > birdBottom + 0.05f - margin && piece.Bottom < birdBottom + 0.95f;
+                if (hitsBird) return false;
+                bool hitsEggs = piece.Top > baseY + 0.05f && piece.Bottom < birdBottom - 0.05f;
+                if (!hitsEggs) continue;
+                if (piece.Kind == Kind.Ground || piece.Kind == Kind.Ceiling) return false;
+                knockTo = MathF.Max(knockTo, piece.Top);
+            }
+            stack -= knockTo - baseY;
+            baseY = knockTo;
+            float support = MathF.Max(SupportBelow(cell - 1, baseY + 0.05f, power, out bool behind),
+                SupportBelow(cell, baseY + 0.05f, power, out bool ahead));
+            if (!behind && !ahead) return false;
+            if (support < baseY) baseY = support;
+            float rest = baseY + stack;
+            if (birdBottom > rest)
+            {
+                fallSpeed += Gravity * cellSeconds;
+                birdBottom = MathF.Max(rest, birdBottom - fallSpeed * cellSeconds);
+            }
+            if (birdBottom <= rest)
+            {
+                birdBottom = rest;
+                fallSpeed = 0f;
+            }
+        }
+        failCell = int.MaxValue;
+        return true;
+    }
+
+    /// <summary>The highest top of a piece in a cell at or below a height (what the column would stand on).</summary>
+    private float SupportBelow(int cell, float atOrBelow, bool power, out bool found)
+    {
+        found = false;
+        float best = float.MinValue;
+        if (!_cells.TryGetValue(cell, out var list)) return best;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var piece = list[i];
+            if (piece.Kind == Kind.Ceiling || !piece.Collider.IsLive || piece.Top > atOrBelow) continue;
+            if (piece.Top > best) { best = piece.Top; found = true; }
+        }
+        return best;
+    }
+}

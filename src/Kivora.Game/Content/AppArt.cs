@@ -1,0 +1,119 @@
+using Kivora.Engine.Audio;
+using Kivora.Engine.Rendering;
+using Kivora.Game.Content.Art;
+using Kivora.Game.Content.Audio;
+using Microsoft.Xna.Framework;
+
+namespace Kivora.Game.Content;
+
+/// <summary>
+/// The sprites and sounds of the splash, loading and home screens, in one place: they come from the art and
+/// sound libraries (made once per process); theme swatches are painted here.
+/// </summary>
+public static class AppArt
+{
+    public const int CharacterCount = 23;
+    public const int ThemeCount = 6;
+    public const int MultiEffectCount = 7;
+    public static readonly int SingleEffectCount = SoundNames.All.Count;
+    /// <summary>Only the run's track: the calmer loop costs a second to synthesise and nothing plays it yet.</summary>
+    public const int MusicTrackCount = 1;
+
+    private static Sprite _white;
+    private static readonly Sprite[] Swatches = new Sprite[ThemeCount];
+
+    private static ArtLibrary Library => ArtLibrary.Shared;
+
+    /// <summary>
+    /// Starts painting the art and synthesising the effects and the music tracks in use on worker threads, so that
+    /// they are ready, or nearly, when the first scene asks for them (call it at launch, before the window opens).
+    /// </summary>
+    public static Task PrepareAsync() => Task.WhenAll(ArtLibrary.PrepareAsync(), Task.Run(() =>
+    {
+        for (int i = 0; i < MusicTrackCount; i++) _ = Sounds.Music(i);
+    }));
+
+    private static SoundLibrary Sounds => SoundLibrary.Shared;
+
+    /// <summary>A plain white square, tinted by the widget's colour (dim layers, touch areas).</summary>
+    public static Sprite White => _white ??= Paint("White", 4, 4, (x, y) => Color.White);
+
+    public static Sprite Panel => Library.Ui.Panel;
+
+    /// <summary>A card with a header ribbon.</summary>
+    public static Sprite Popup => Library.Ui.Popup;
+
+    /// <summary>The card with a header ribbon in a taller shape.</summary>
+    public static Sprite TallPopup => Library.Ui.TallPopup;
+
+    public static Sprite Button(ButtonColor color) => Library.Ui.Button(color);
+
+    public static Sprite Icon(UiIcon icon) => Library.Ui.Icon(icon);
+
+    public static Sprite Coin => Library.Props.Coin;
+
+    public static Sprite LoadingFrame => Library.Ui.LoadingFrame;
+
+    public static Sprite LoadingFill => Library.Ui.LoadingFill;
+
+    public static Sprite CharacterPortrait(int character) => Library.BirdPortrait(character);
+
+    /// <summary>The character as a dark silhouette with a padlock.</summary>
+    public static Sprite CharacterLocked(int character) => Library.BirdLocked(character);
+
+    public static Sprite Egg(int character) => Library.Egg(character);
+
+    public static Sprite Bird(int character) => Library.Bird(character, 0);
+
+    public static string ThemeName(int theme) => Library.ThemeName(theme);
+
+    /// <summary>A rounded card in a theme's sky and ground colours.</summary>
+    public static Sprite ThemeSwatch(int theme) => Cached(Swatches, theme, DrawSwatch);
+
+    public static AudioClip MusicTrack(int index) => Sounds.Music(index);
+
+    /// <summary>Sounds that may overlap: the five egg sounds, then the star and the blast.</summary>
+    public static AudioClip MultiEffect(int index) => index < 5
+        ? Sounds.EggSounds[Math.Max(index, 0)]
+        : Sounds.Effect(index == 5 ? SoundNames.Star : SoundNames.Blast);
+
+    /// <summary>The named single effects in their fixed order (interface, gameplay, extra).</summary>
+    public static AudioClip SingleEffect(int index) => Sounds.Effect(SoundNames.All[Math.Clamp(index, 0, SingleEffectCount - 1)]);
+
+    private static T Cached<T>(T[] cache, int index, Func<int, T> make) where T : class
+    {
+        if ((uint)index >= (uint)cache.Length) index = 0;
+        return cache[index] ??= make(index);
+    }
+
+    private static Sprite Paint(string name, int w, int h, Func<float, float, Color> color)
+    {
+        var tex = new Texture(w, h, name);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+                tex.Pixels[y * w + x] = color(x + 0.5f, y + 0.5f);
+        }
+
+        tex.MarkChanged();
+        return Sprite.Create(tex, ArtLibrary.PixelsPerUnit, name);
+    }
+
+    private static Sprite DrawSwatch(int theme)
+    {
+        var palette = ThemePalette.Get(theme);
+        var sky = palette.SkyFor(1);
+        return Paint("Swatch" + theme, 96, 96, (x, y) =>
+        {
+            var p = y < 48 ? Color.Lerp(sky.Top, sky.Mid, y / 48f) : Color.Lerp(sky.Mid, sky.Bottom, (y - 48f) / 48f);
+            // Two steps of ground: grass on soil.
+            float groundTop = x < 40 ? 66f : 56f;
+            if (y > groundTop + 7f) p = palette.Soil;
+            else if (y > groundTop) p = palette.Grass;
+            // Rounded corners, soft by a pixel.
+            float dx = Math.Max(Math.Abs(x - 48f) - 34f, 0f), dy = Math.Max(Math.Abs(y - 48f) - 34f, 0f);
+            float cover = Math.Clamp(14.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            return new Color(p.R, p.G, p.B, (int)(cover * 255f));
+        });
+    }
+}

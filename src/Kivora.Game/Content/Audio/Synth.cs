@@ -1,0 +1,249 @@
+namespace Kivora.Game.Content.Audio;
+
+/// <summary>
+/// A small synthesiser that renders into float buffers (mono, -1..1): oscillators with pitch sweeps
+/// and vibrato, filtered noise, envelopes, and the buffer tools (filters, echo, mixing, normalising,
+/// conversion to 16-bit). Noise comes from a seeded generator, so every build sounds the same.
+/// </summary>
+public sealed class Synth
+{
+    private uint _noise;
+
+    public Synth(int sampleRate = 44100, uint seed = 0x2545F491u)
+    {
+        SampleRate = sampleRate > 0 ? sampleRate : 44100;
+        _noise = seed != 0 ? seed : 1u;
+    }
+
+    public int SampleRate { get; }
+
+    public int Samples(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds * SampleRate));
+
+    public float[] NewBuffer(float seconds) => new float[Math.Max(1, Samples(seconds))];
+
+    /// <summary>
+    /// Adds a note to <paramref name="dst"/> starting at <paramref name="at"/> seconds, held for
+    /// <paramref name="hold"/> seconds and then released. Its pitch sweeps exponentially from
+    /// <paramref name="fromHz"/> to <paramref name="toHz"/> over the hold. With <paramref name="wrap"/>
+    /// the part that runs past the end continues at the start (seamless loops).
+    /// </summary>
+    public void Tone(float[] dst, float at, float hold, Waveform wave, float fromHz, float toHz, Envelope env, float gain,
+        float duty = 0.5f, float vibratoHz = 0f, float vibratoCents = 0f, bool wrap = false)
+    {
+        if (wave == Waveform.Noise) { Noise(dst, at, hold, env, gain, 20000f, 20000f, wrap: wrap); return; }
+        int start = (int)MathF.Round(at * SampleRate);
+        int n = Samples(hold + env.Release);
+        double f = fromHz;
+        int sweepSamples = Math.Max(1, Samples(hold));
+        double ratio = fromHz > 0f && toHz > 0f ? Math.Pow(toHz / (double)fromHz, 1.0 / sweepSamples) : 1.0;
+        double phase = 0.0;
+        float invRate = 1f / SampleRate;
+        // Vibrato of a few cents: 2^x is close enough to 1 + x ln2 + (x ln2)^2 / 2 and far cheaper.
+        float vibDepth = vibratoCents / 1200f * MathF.Log(2f);
+        int len = dst.Length;
+        int idx = wrap ? ((start % len) + len) % len : start;
+        for (int i = 0; i < n; i++, idx++)
+        {
+            if (idx >= len)
+            {
+                if (!wrap) break;
+                idx -= len;
+            }
+            float t = i * invRate;
+            double fi = f;
+            if (vibDepth != 0f)
+            {
+                float x = vibDepth * FastSin(vibratoHz * t);
+                fi *= 1f + x + x * x * 0.5f;
+            }
+            float dt = (float)(fi * invRate);
+            float s = Oscillate(wave, (float)phase, dt, duty);
+            phase += dt;
+            if (phase >= 1.0) phase -= Math.Floor(phase);
+            if (i < sweepSamples) f *= ratio;
+            if (idx >= 0) dst[idx] += s * env.At(t, hold) * gain;
+        }
+    }
+
+    /// <summary>
+    /// Adds white noise through a low-pass whose cutoff sweeps from <paramref name="fromCutoffHz"/> to
+    /// <paramref name="toCutoffHz"/> over the whole sound; <paramref name="highPass"/> keeps only what the
+    /// low-pass removes (hiss for hats and sparkles).
+    /// </summary>
+    public void Noise(float[] dst, float at, float hold, Envelope env, float gain, float fromCutoffHz, float toCutoffHz,
+        bool highPass = false, bool wrap = false)
+    {
+        int start = (int)MathF.Round(at * SampleRate);
+        int n = Samples(hold + env.Release);
+        float invRate = 1f / SampleRate;
+        double cutoff = Math.Clamp(fromCutoffHz, 10f, SampleRate * 0.45f);
+        double ratio = Math.Pow(Math.Clamp(toCutoffHz, 10f, SampleRate * 0.45f) / cutoff, 1.0 / Math.Max(1, n));
+        float lp = 0f, a = 0f;
+        int len = dst.Length;
+        int idx = wrap ? ((start % len) + len) % len : start;
+        for (int i = 0; i < n; i++, idx++)
+        {
+            if (idx >= len)
+            {
+                if (!wrap) break;
+                idx -= len;
+            }
+            float white = NextNoise();
+            // The filter coefficient follows the sweep every 16 samples; per sample is wasted work.
+            if ((i & 15) == 0) a = 1f - MathF.Exp(-2f * MathF.PI * (float)cutoff * invRate);
+            lp += a * (white - lp);
+            cutoff *= ratio;
+            float s = highPass ? white - lp : lp;
+            if (idx >= 0) dst[idx] += s * env.At(i * invRate, hold) * gain;
+        }
+    }
+
+    /// <summary>A uniform value in -1..1 from the seeded generator.</summary>
+    public float NextNoise()
+    {
+        uint x = _noise;
+        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
+        _noise = x;
+        return (x & 0xFFFFFF) / (float)0x800000 - 1f;
+    }
+
+    /// <summary>A uniform value in 0..1 from the same generator (for seeded choices).</summary>
+    public float NextUnit() => (NextNoise() + 1f) * 0.5f;
+
+    private static float Oscillate(Waveform wave, float p, float dt, float duty)
+    {
+        switch (wave)
+        {
+            case Waveform.Sine:
+                return FastSin(p);
+            case Waveform.Triangle:
+                return 4f * MathF.Abs(p - 0.5f) - 1f;
+            case Waveform.Saw:
+                return 2f * p - 1f - Blep(p, dt);
+            default:
+                float q = p + 1f - duty;
+                if (q >= 1f) q -= 1f;
+                return (p < duty ? 1f : -1f) + Blep(p, dt) - Blep(q, dt);
+        }
+    }
+
+    /// <summary>sin(2π·cycles), within 0.1 % (harmonics far below hearing next to the tone), several times cheaper than MathF.Sin.</summary>
+    private static float FastSin(float cycles)
+    {
+        float u = 2f * (cycles - MathF.Floor(cycles + 0.5f)); // the angle over π, in -1..1
+        float y = 4f * u * (1f - MathF.Abs(u));                 // parabola through the sine's zeros and peaks
+        return 0.225f * (y * MathF.Abs(y) - y) + y;             // bends it onto the sine
+    }
+
+    // Softens the jumps of square and saw waves, which would otherwise alias into a harsh buzz.
+    private static float Blep(float t, float dt)
+    {
+        if (dt <= 0f) return 0f;
+        if (t < dt) { t /= dt; return t + t - t * t - 1f; }
+        if (t > 1f - dt) { t = (t - 1f) / dt; return t * t + t + t + 1f; }
+        return 0f;
+    }
+
+    /// <summary>A two-pole low-pass in place. With <paramref name="wrap"/> the filter first runs over the end so a loop's start matches its end.</summary>
+    public void LowPass(float[] buf, float cutoffHz, bool wrap = false)
+    {
+        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate);
+        float y1 = 0f, y2 = 0f;
+        if (wrap)
+            for (int i = Math.Max(0, buf.Length - SampleRate / 10); i < buf.Length; i++) { y1 += a * (buf[i] - y1); y2 += a * (y1 - y2); }
+        for (int i = 0; i < buf.Length; i++)
+        {
+            y1 += a * (buf[i] - y1);
+            y2 += a * (y1 - y2);
+            buf[i] = y2;
+        }
+    }
+
+    /// <summary>Adds delayed copies (each <paramref name="feedback"/> times the last), optionally wrapping round a loop.</summary>
+    public void Echo(float[] buf, float delaySeconds, float feedback, float mix, bool wrap = false)
+    {
+        int n = buf.Length, d = Math.Max(1, Samples(delaySeconds));
+        if (d >= n) return;
+        var wet = new float[n];
+        // A loop's echo must carry over its end into its start; a second pass settles that.
+        for (int pass = 0; pass < (wrap ? 2 : 1); pass++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int j = i - d;
+                if (j < 0 && !wrap) continue;
+                if (j < 0) j += n;
+                wet[i] = buf[j] + wet[j] * feedback;
+            }
+        }
+
+        for (int i = 0; i < n; i++) buf[i] += wet[i] * mix;
+    }
+
+    /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> at a time offset.</summary>
+    public void Mix(float[] dst, float[] src, float at, float gain, bool wrap = false)
+    {
+        int start = (int)MathF.Round(at * SampleRate);
+        for (int i = 0; i < src.Length; i++)
+        {
+            int idx = start + i;
+            if (wrap) idx %= dst.Length;
+            else if (idx >= dst.Length) break;
+            dst[idx] += src[i] * gain;
+        }
+    }
+
+    /// <summary>Short fades at both ends, so a clip never starts or stops with a click.</summary>
+    public void FadeEdges(float[] buf, float seconds = 0.004f)
+    {
+        int n = Math.Min(Samples(seconds), buf.Length / 2);
+        for (int i = 0; i < n; i++)
+        {
+            float k = i / (float)n;
+            buf[i] *= k;
+            buf[buf.Length - 1 - i] *= k;
+        }
+    }
+
+    /// <summary>
+    /// Turns a buffer down if its average (RMS) level is above <paramref name="maxRmsDbfs"/>: buzzy
+    /// square-wave sounds would otherwise seem much louder than pure tones at the same peak.
+    /// </summary>
+    public static void LimitLoudness(float[] buf, float maxRmsDbfs)
+    {
+        double sum = 0;
+        foreach (float v in buf) sum += v * v;
+        float rms = (float)Math.Sqrt(sum / Math.Max(1, buf.Length));
+        float max = MathF.Pow(10f, maxRmsDbfs / 20f);
+        if (rms <= max || rms <= 0f) return;
+        float k = max / rms;
+        for (int i = 0; i < buf.Length; i++) buf[i] *= k;
+    }
+
+    /// <summary>Scales the buffer so its loudest sample sits at <paramref name="peakDbfs"/> (for example −6).</summary>
+    public static void Normalize(float[] buf, float peakDbfs)
+    {
+        float peak = 0f;
+        foreach (float v in buf) peak = MathF.Max(peak, MathF.Abs(float.IsFinite(v) ? v : 0f));
+        if (peak <= 1e-9f) return;
+        float k = MathF.Pow(10f, peakDbfs / 20f) / peak;
+        for (int i = 0; i < buf.Length; i++) buf[i] = float.IsFinite(buf[i]) ? buf[i] * k : 0f;
+    }
+
+    /// <summary>16-bit samples; anything past full scale is bent back softly rather than wrapped or clipped hard.</summary>
+    public static short[] ToPcm(float[] buf)
+    {
+        var pcm = new short[buf.Length];
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float v = float.IsFinite(buf[i]) ? buf[i] : 0f;
+            float a = MathF.Abs(v);
+            if (a > 0.9f) v = MathF.Sign(v) * (0.9f + 0.1f * MathF.Tanh((a - 0.9f) / 0.1f));
+            pcm[i] = (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
+        }
+        return pcm;
+    }
+
+    /// <summary>Equal-tempered frequency of a MIDI note number (69 is A4, 440 Hz).</summary>
+    public static float NoteHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+}

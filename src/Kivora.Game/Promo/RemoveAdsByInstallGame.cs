@@ -1,0 +1,98 @@
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Engine.UI;
+using Kivora.Game.Ads;
+
+namespace Kivora.Game.Promo;
+
+/// <summary>
+/// The remove-ads offer: presents the catalogue's first game; once it is installed, a claim switches full-screen
+/// ads off until the app next starts. Nothing of the claim is stored.
+/// </summary>
+public sealed class RemoveAdsByInstallGame : Behaviour
+{
+#pragma warning disable IDE1006 // field names are shared with the scene data
+    public static RemoveAdsByInstallGame _current;
+    private readonly float _MAX_TIME;
+    private float _timeCurent;
+    public Image _IconGame;
+#pragma warning restore IDE1006
+
+    public RemoveAdsByInstallGame() => _MAX_TIME = 3f;
+
+    public bool IsShown => GameObject != null && GameObject.ActiveSelf;
+
+    protected override void Awake() => _current = this;
+
+    protected override void Start()
+    {
+        _timeCurent = 0f;
+        var m = MyAds.GetInstance();
+        int n = m != null ? m._numberAds : 0;
+        Log.Info("SSSSSSSSSSSSSSSSSSSSSSSSSSSSs=" + n);
+        if (n > 0) PutIcon(m);
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        _timeCurent += Time.deltaTime;
+        if (_timeCurent < _MAX_TIME) return;
+        _timeCurent = 0f;
+        Refresh();
+    }
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        GameObject.Transform.SetAsLastSibling();
+        var m = MyAds.GetInstance();
+        if (m != null && m._numberAds > 0) PutIcon(m);
+    }
+
+    public void Close() => GameObject.SetActive(false);
+
+    public void Refresh()
+    {
+        var m = MyAds.GetInstance();
+        if (m == null || m._numberAds <= 0) return;
+        Log.Info("SSSSSSSSSSSSSSSSSSSSSSSSSSSSs1111");
+        PutIcon(m);
+    }
+
+    public void EnterLink()
+    {
+        var m = MyAds.GetInstance();
+        if (AdsPlatform.IsOnline() && m != null && m._numberAds != 0) AdsPlatform.OpenWebLink(m.MyAdsClass[0]._link);
+        else AdsPlatform.ShowTip("Please connect network!", 2f);
+    }
+
+    /// <summary>The claim: with record 0's game installed, full-screen ads stop for this process.</summary>
+    public void CheckAppInstall()
+    {
+        var m = MyAds.GetInstance();
+        if (m == null || m._numberAds <= 0)
+        {
+            AdsPlatform.ShowTip("Please connect network!", 2f);
+            return;
+        }
+        LaunchIntent intent = null;
+        try { intent = InstalledApps.Current.GetLaunchIntentForPackage(m.MyAdsClass[0]._PackName); }
+        catch (Exception e) { Log.Info("installed check failed: " + e.Message); }
+        if (intent != null)
+        {
+            AdsPlatform.ShowTip("Full screen Ads Removed!", 2f);
+            if (AdsAll.Instance != null) AdsAll.Instance._removeFullScreenIn1Section = true;
+            Close();
+        }
+        else
+        {
+            AdsPlatform.ShowTip("You must installed this game!", 2f);
+        }
+    }
+
+    private void PutIcon(MyAds m)
+    {
+        if (_IconGame != null && m._SpriteAdsGame != null && m._SpriteAdsGame.Length > 0) _IconGame.sprite = m._SpriteAdsGame[0];
+    }
+}
