@@ -4,16 +4,14 @@ using Kivora.Engine.Rendering.Backend;
 using Kivora.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Kivora.Desktop;
 
 /// <summary>
 /// The game in a desktop window: steps the engine once per frame with the real elapsed time, feeds it the
-/// mouse, the first touch and the keyboard (Space presses the pointer, Esc is the back key, F11 toggles full
-/// screen), keeps the engine's screen size equal to the back buffer, pauses audio while the window is in the
-/// background and draws every frame with the scene renderer.
+/// window's input through <see cref="PointerInputMapper"/>, keeps the engine's screen size equal to the back buffer
+/// (F11 toggles full screen), pauses audio while the window is in the background and draws every frame with the
+/// scene renderer. <see cref="FrameMetrics"/> measures the frames; <see cref="BackBufferScreenshot"/> saves the last.
 /// </summary>
 public sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -22,11 +20,6 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     public const int ExitNoDisplay = 2;
 
     private const string DisplayHint = "run the window under a display server, e.g. xvfb-run -a dotnet run --project src/Kivora.Desktop";
-
-    /// <summary>Frames before allocation is counted: first uses fill caches (glyphs, textures, pools).</summary>
-    private const int WarmUpFrames = 30;
-
-    private enum PointerSource { None, Mouse, Touch, Key }
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowOptions _options;
@@ -37,17 +30,15 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool _applyingSize;
     private bool _screenshotTaken;
     private int _windowedWidth, _windowedHeight;
-    private PointerSource _pointer;
-    private Vector2 _lastTouch;
-    private bool _wasLeftDown;
-    private KeyboardState _previousKeys;
-    private int _renderFailures;
+    private readonly PointerInputMapper _input;
+    private readonly FrameMetrics _metrics = new();
     private bool _started;
 
     private WindowHost(WindowOptions options, Action<GameEngine> setup)
     {
         _options = options;
         _setup = setup;
+        _input = new PointerInputMapper(ToggleFullScreen);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(1, options.Width),
@@ -75,15 +66,11 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; } = ExitOk;
 
-    /// <summary>Bytes allocated while drawing the frames after warm-up (should stay 0).</summary>
-    public long RenderBytesAllocated { get; private set; }
-    public int SteadyFrames { get; private set; }
+    /// <inheritdoc cref="FrameMetrics.FirstFrameMs"/>
+    public double FirstFrameMs => _metrics.FirstFrameMs;
 
-    /// <summary>Milliseconds from process start to the end of the first presented frame (the launch screen, when there is one); 0 until then.</summary>
-    public double FirstFrameMs { get; private set; }
-
-    /// <summary>Milliseconds from process start to the end of the first frame that drew the scene; 0 until then.</summary>
-    public double SceneFrameMs { get; private set; }
+    /// <inheritdoc cref="FrameMetrics.SceneFrameMs"/>
+    public double SceneFrameMs => _metrics.SceneFrameMs;
 
     /// <summary>Before every engine step, after input was fed (the autoplay bot presses here).</summary>
     public event Action<GameEngine> BeforeStep;
@@ -165,7 +152,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Screen.fullScreen = false;
         // With a launch screen, the window shows it first and the scene is set up in the next frame.
         if (_options.LaunchScreen == null) StartEngine();
-        _previousKeys = Keyboard.GetState();
+        _input.Start();
     }
 
     private void StartEngine()
@@ -200,7 +187,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Screen.width = pp.BackBufferWidth;
         Screen.height = pp.BackBufferHeight;
         Screen.fullScreen = _graphics.IsFullScreen;
-        FeedInput(engine.Input, pp.BackBufferHeight);
+        _input.Feed(engine.Input, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
 
         BeforeStep?.Invoke(engine);
         engine.Step(_options.FixedStep ? GameEngine.FixedStep : (float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -218,22 +205,16 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             base.Draw(gameTime);
             return;
         }
-        bool counted = FrameCount > WarmUpFrames;
-        long before = counted ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        _metrics.BeginDraw(FrameCount);
         try
         {
             _renderer.Draw(Engine);
         }
         catch (Exception e)
         {
-            // A broken frame is logged once; later ones are counted, so one bad widget cannot flood the log.
-            if (_renderFailures++ == 0) Log.Exception("drawing a frame", e);
+            _metrics.DrawFailed(e);
         }
-        if (counted)
-        {
-            RenderBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            SteadyFrames++;
-        }
+        _metrics.EndDraw();
 
         if (_options.Frames > 0 && FrameCount >= _options.Frames)
         {
@@ -246,20 +227,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (FirstFrameMs > 0 && (SceneFrameMs > 0 || !_started)) return;
-        // Measured from the process's start, as the bare window of the start-up benchmark measures it.
-        double ms = Math.Max(0.001, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        if (FirstFrameMs <= 0)
-        {
-            FirstFrameMs = ms;
-            Log.Notice("first frame presented " + ms.ToString("0", c) + " ms after start" + (_started ? "" : " (launch screen)"));
-        }
-        if (_started && SceneFrameMs <= 0)
-        {
-            SceneFrameMs = ms;
-            if (_options.LaunchScreen != null) Log.Notice("first scene frame presented " + ms.ToString("0", c) + " ms after start");
-        }
+        _metrics.FramePresented(_started, _options.LaunchScreen != null);
     }
 
     private void DrawLaunchScreen()
@@ -298,109 +266,13 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         string path = _options.ScreenshotPath;
         if (path == null || _screenshotTaken) return;
         _screenshotTaken = true;
-        try
-        {
-            var pp = GraphicsDevice.PresentationParameters;
-            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-            var data = new Color[w * h];
-            GraphicsDevice.GetBackBufferData(data);
-            for (int i = 0; i < data.Length; i++) data[i].A = 255;
-            using var image = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
-            image.SetData(data);
-            string dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var file = File.Create(path);
-            image.SaveAsPng(file, w, h);
-            Log.Info("screenshot " + w + "x" + h + " saved to " + path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error("screenshot not saved to '" + path + "': " + e.Message);
-            ExitCode = ExitFailed;
-        }
-    }
-
-    private void FeedInput(InputState input, int height)
-    {
-        var mouse = Mouse.GetState();
-        var mousePos = new Vector2(mouse.X, height - mouse.Y);
-        var keys = Keyboard.GetState();
-
-        var touches = TouchPanel.GetState();
-        if (touches.Count > 0)
-        {
-            var touch = touches[0];
-            var p = new Vector2(touch.Position.X, height - touch.Position.Y);
-            _lastTouch = p;
-            switch (touch.State)
-            {
-                case TouchLocationState.Pressed when _pointer == PointerSource.None:
-                    input.Press(p);
-                    _pointer = PointerSource.Touch;
-                    break;
-                case TouchLocationState.Moved when _pointer == PointerSource.Touch:
-                    input.Move(p);
-                    break;
-                case TouchLocationState.Released when _pointer == PointerSource.Touch:
-                    input.Release(p);
-                    _pointer = PointerSource.None;
-                    break;
-            }
-        }
-        else if (_pointer == PointerSource.Touch)
-        {
-            input.Release(_lastTouch);
-            _pointer = PointerSource.None;
-        }
-
-        bool left = mouse.LeftButton == ButtonState.Pressed && IsActive;
-        if (left && !_wasLeftDown && _pointer == PointerSource.None && InsideWindow(mouse))
-        {
-            input.Press(mousePos);
-            _pointer = PointerSource.Mouse;
-        }
-        else if (!left && _pointer == PointerSource.Mouse)
-        {
-            input.Release(mousePos);
-            _pointer = PointerSource.None;
-        }
-        _wasLeftDown = left;
-
-        bool space = keys.IsKeyDown(Keys.Space);
-        if (space && !_previousKeys.IsKeyDown(Keys.Space) && _pointer == PointerSource.None)
-        {
-            input.Press(mousePos);
-            _pointer = PointerSource.Key;
-        }
-        else if (!space && _pointer == PointerSource.Key)
-        {
-            input.Release(mousePos);
-            _pointer = PointerSource.None;
-        }
-
-        if (_pointer != PointerSource.Touch) input.Move(mousePos);
-        if (Pressed(keys, Keys.Escape)) input.PressBack();
-        if (Pressed(keys, Keys.F11)) ToggleFullScreen();
-        _previousKeys = keys;
-    }
-
-    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);
-
-    private bool InsideWindow(MouseState mouse)
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        return mouse.X >= 0 && mouse.Y >= 0 && mouse.X < pp.BackBufferWidth && mouse.Y < pp.BackBufferHeight;
+        if (!BackBufferScreenshot.Save(GraphicsDevice, path)) ExitCode = ExitFailed;
     }
 
     private void OnFocusLost()
     {
         AudioListener.pause = true;
-        // A press held when the window went to the background would otherwise never end.
-        if (_pointer != PointerSource.None && Engine != null)
-        {
-            Engine.Input.Release(Engine.Input.PointerPosition);
-            _pointer = PointerSource.None;
-        }
+        if (Engine != null) _input.ReleaseHeld(Engine.Input);
     }
 
     private void OnClientSizeChanged(object sender, EventArgs e)
@@ -456,8 +328,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         if (Engine != null)
         {
-            Log.Info("window: " + FrameCount + " frames; " + RenderBytesAllocated + " bytes allocated drawing " + SteadyFrames
-                + " frames after warm-up; " + _renderFailures + " failed frames; " + Engine.ExceptionCount + " exceptions");
+            Log.Info("window: " + FrameCount + " frames; " + _metrics.RenderBytesAllocated + " bytes allocated drawing " + _metrics.SteadyFrames
+                + " frames after warm-up; " + _metrics.RenderFailures + " failed frames; " + Engine.ExceptionCount + " exceptions");
             Engine.Shutdown();
         }
         if (_audio is IDisposable disposable)

@@ -108,7 +108,9 @@ public sealed class LevelCatalog
                     byNumber[n] = path;
                 }
                 else
+                {
                     Problem(sub + "/" + Path.GetFileName(path) + " is not named by a number; skipped");
+                }
             }
         }
         else if (LevelsFolder != null)
