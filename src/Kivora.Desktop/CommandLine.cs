@@ -20,6 +20,7 @@ public sealed class CommandLine
     public bool PixelFont;
     public bool FixedStep;
     public bool Help;
+    public bool Version;
     public string Subcommand;
     public readonly List<string> SubArgs = new();
     public readonly List<(string Name, string Value)> Settings = new();
@@ -35,6 +36,7 @@ usage: Kivora [options]
 
 options:
   --data-dir DIR      where progress is saved (default: $XDG_DATA_HOME/kivora, or ~/.local/share/kivora;
+                      on Windows %APPDATA%\Kivora; on macOS ~/Library/Application Support/Kivora;
                       the environment variable KIVORA_DATA_DIR also sets it)
   --seed N            seed the game's random draws (repeatable levels and bot runs)
   --size WxH          window size in pixels (default 450x900; other shapes are letterboxed to 1:2)
@@ -42,7 +44,7 @@ options:
   --headless          no window, no GPU, no display: fixed 60 Hz steps as fast as the machine goes
   --frames N          quit after N frames
   --screenshot PATH   save the last frame as PNG (window mode)
-  --report PATH       at exit, write a JSON summary (frames, simulated_seconds, wall_ms, exceptions,
+  --report PATH       at exit, write a JSON summary (version, frames, simulated_seconds, wall_ms, exceptions,
                       peak_working_set_mb, runs, deaths, wins, eggs_laid, chaos_taps, keys; headless also the
                       longest frames and managed_heap_mb_quarters / working_set_mb_quarters (memory at the end of
                       each quarter of the frames); a window also first_frame_ms and first_scene_frame_ms)
@@ -53,6 +55,7 @@ options:
   --pixel-font        draw text with the built-in pixel font instead of a system font
   --fixed-step        the window steps the game 1/60 s per frame whatever the clock says
                       (repeatable screenshots with --frames and --autoplay --seed)
+  --version           print the version and exit
   --help              this text
 
 exit codes: 0 ok, 1 a command failed, 2 bad usage or no display";
@@ -117,6 +120,7 @@ exit codes: 0 ok, 1 a command failed, 2 bad usage or no display";
                     break;
                 }
                 case "--help": case "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 case "prefs": case "levels": case "serve-catalogue": c.Subcommand = a; break;
                 default: c.Error ??= "unknown option '" + a + "'"; break;
             }

@@ -13,6 +13,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version && options.Error == null)
+        {
+            Console.WriteLine("Kivora " + AppVersion.Text);
+            return 0;
+        }
         if (options.Error != null)
         {
             Console.Error.WriteLine("kivora: " + options.Error);

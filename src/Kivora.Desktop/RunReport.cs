@@ -19,6 +19,7 @@ public static class RunReport
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
+            w.WriteString("version", AppVersion.Text);
             w.WriteNumber("frames", engine.Clock.FrameCount);
             w.WriteNumber("simulated_seconds", Math.Round(engine.Clock.RealTime, 3));
             w.WriteNumber("wall_ms", Math.Round(wallMs, 1));
