@@ -13,7 +13,9 @@ namespace Kivora.Game.Promo;
 /// The house-ads manager, one for the whole process. Loading side: downloads the catalogue, keeps one record per
 /// promoted game with its icon and installed state, and retries from a per-frame timer until everything is there.
 /// Placement side: the slots (the banner slot stands in for a failed network banner), the 7-second rotation that
-/// passes over installed games, the clicks, the house-ads list and its launch buttons.
+/// passes over installed games, the clicks, the house-ads list and its launch buttons. The mechanics live apart:
+/// <see cref="HouseAdsCatalogueReader"/> reads the catalogue, <see cref="HouseAdSlots"/> and <see cref="HouseAdsList"/>
+/// place the records, <see cref="InstalledGameQuery"/> asks the device; this component holds the state and the timer.
 /// </summary>
 public sealed class MyAds : Behaviour
 {
@@ -89,17 +91,7 @@ public sealed class MyAds : Behaviour
         _timeRefesh = 0f;
         _numAdsLoaded = 0;
         _indexAds = 0;
-        int n = _WERE_APP_APPEAR?.Length ?? 0;
-        _APP_APPEAR_Image = new Image[n];
-        _APP_APPEAR_Text = new Text[n];
-        for (int i = 0; i < n; i++)
-        {
-            var slot = _WERE_APP_APPEAR[i];
-            if (slot == null) continue;
-            var t = slot.Transform;
-            if (t.ChildCount > 0) _APP_APPEAR_Image[i] = t.GetChild(0).GameObject.GetComponent<Image>();
-            if (t.ChildCount > 1) _APP_APPEAR_Text[i] = t.GetChild(1).GameObject.GetComponent<Text>();
-        }
+        HouseAdSlots.FindParts(_WERE_APP_APPEAR, out _APP_APPEAR_Image, out _APP_APPEAR_Text);
         StartCoroutine(LoadAds());
     }
 
@@ -130,20 +122,7 @@ public sealed class MyAds : Behaviour
     {
         Parse = text ?? "";
         StringGame = Parse.Split('*');
-        var records = new List<ClassMyAds>(StringGame.Length);
-        for (int k = 1; k < StringGame.Length; k++)
-        {
-            var record = ClassMyAds.FromPiece(StringGame[k], out string problem);
-            if (record == null)
-            {
-                if (StringGame[k].Trim().Length > 0) Log.Info("house-ads catalogue: piece " + k + " skipped, it " + problem);
-                continue;
-            }
-            // The two pacing delays belong to the first and second piece of the file, when those are records.
-            if (k == 1) AdsAll.firstDelayBetweenInterstitial = record.Bonus;
-            else if (k == 2) AdsAll.delayBetweenInterstitial = record.Bonus;
-            records.Add(record);
-        }
+        var records = HouseAdsCatalogueReader.ReadRecords(StringGame);
         _generation++;
         _numberAds = records.Count;
         MyAdsClass = new ClassMyAds[_numberAds];
@@ -183,11 +162,7 @@ public sealed class MyAds : Behaviour
         var tex = request.Texture;
         var sprite = new Sprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), 100f, "house-ad-" + index);
         _SpriteAdsGame[index] = sprite;
-        if (index == 0)
-        {
-            for (int i = 0; i < _APP_APPEAR_Image.Length; i++)
-                if (_APP_APPEAR_Image[i] != null) _APP_APPEAR_Image[i].sprite = sprite;
-        }
+        if (index == 0) HouseAdSlots.ShowIconEverywhere(_APP_APPEAR_Image, sprite);
 
         RefreshListEntry(index);
         request.Dispose();
@@ -204,14 +179,7 @@ public sealed class MyAds : Behaviour
     public bool IsCheckAppInstall(int id)
     {
         if (!HasRecord(id)) return false;
-        LaunchIntent intent;
-        try { intent = InstalledApps.Current.GetLaunchIntentForPackage(MyAdsClass[id]._PackName); }
-        catch (Exception e)
-        {
-            Log.Info("installed check failed: " + e.Message);
-            return false;
-        }
-        if (intent == null) return false;
+        if (InstalledGameQuery.FindLaunchIntent(MyAdsClass[id]._PackName, "installed check") == null) return false;
         AdsPlatform.LogEvent("Myads", "CheckMyAds", "OK" + MyAdsClass[id]._dbName);
         return true;
     }
@@ -295,35 +263,17 @@ public sealed class MyAds : Behaviour
 
     private void ShowRecordInSlot(int slot, int record)
     {
-        if (slot < 0 || slot >= _APP_APPEAR_Image.Length || !HasRecord(record)) return;
-        if (_APP_APPEAR_Image[slot] != null) _APP_APPEAR_Image[slot].sprite = _SpriteAdsGame[record];
-        if (slot < _APP_APPEAR_Text.Length && _APP_APPEAR_Text[slot] != null) _APP_APPEAR_Text[slot].text = MyAdsClass[record]._Name;
+        if (HasRecord(record)) HouseAdSlots.ShowRecord(_APP_APPEAR_Image, _APP_APPEAR_Text, slot, _SpriteAdsGame[record], MyAdsClass[record]._Name);
     }
 
     /// <summary>The next record to show from a wanted index: the first one not installed, searching up without wrapping.</summary>
     public int IndexShowAdsAfterCheckInstall(int indexTruyenVao)
     {
         var m = GetInstance() ?? this;
-        int n = m._numberAds;
-        var installed = m.isAppInstall;
-        if (n <= 0 || installed == null) return 0;
-        int i = indexTruyenVao >= 0 && indexTruyenVao < n ? indexTruyenVao : 0;
-        if (i == n - 1 && installed[i]) i = 0;
-        for (; i < n && i < installed.Length; i++)
-            if (!installed[i]) return i;
-        return 0;
+        return HouseAdSlots.NextNotInstalled(indexTruyenVao, m._numberAds, m.isAppInstall);
     }
 
-    public void Show(int index)
-    {
-        for (int i = 0; i < _WERE_APP_APPEAR.Length; i++)
-        {
-            var slot = _WERE_APP_APPEAR[i];
-            if (slot == null) continue;
-            if (i == index) slot.SetActive(true);
-            else if (i != _SHOW_Banner) slot.SetActive(false);
-        }
-    }
+    public void Show(int index) => HouseAdSlots.ShowOnly(_WERE_APP_APPEAR, index, _SHOW_Banner);
 
     public void ShowDelay(int index) => StartCoroutine(ShowDelayIE(index));
 
@@ -344,22 +294,11 @@ public sealed class MyAds : Behaviour
         }
     }
 
-    public void Hide(int index)
-    {
-        if (index < 0 || index >= _WERE_APP_APPEAR.Length) return;
-        _WERE_APP_APPEAR[index]?.SetActive(false);
-    }
+    public void Hide(int index) => HouseAdSlots.SetVisible(_WERE_APP_APPEAR, index, false);
 
-    public void HideAll()
-    {
-        for (int i = 0; i < _WERE_APP_APPEAR.Length; i++)
-            if (i != _SHOW_Banner) _WERE_APP_APPEAR[i]?.SetActive(false);
-    }
+    public void HideAll() => HouseAdSlots.HideAllBut(_WERE_APP_APPEAR, _SHOW_Banner);
 
-    public void ShowBanner()
-    {
-        if (_SHOW_Banner < _WERE_APP_APPEAR.Length) _WERE_APP_APPEAR[_SHOW_Banner]?.SetActive(true);
-    }
+    public void ShowBanner() => HouseAdSlots.SetVisible(_WERE_APP_APPEAR, _SHOW_Banner, true);
 
     public void HideBanner() => Hide(_SHOW_Banner);
 
@@ -385,24 +324,9 @@ public sealed class MyAds : Behaviour
     public void checkGameObject(GameObject selected)
     {
         if (selected == null || selected.IsDestroyed) return;
-        if (_ListGame != null)
-        {
-            var list = _ListGame.Transform;
-            for (int i = 0; i < list.ChildCount; i++)
-            {
-                var entry = list.GetChild(i).GameObject;
-                if (selected == entry)
-                {
-                    if (HasRecord(i)) AdsPlatform.OpenWebLink(MyAdsClass[i]._link);
-                    break;
-                }
-                if (entry.Transform.ChildCount > 0 && selected == entry.Transform.GetChild(0).GameObject)
-                {
-                    CheckAppInstall(i);
-                    break;
-                }
-            }
-        }
+        int entry = HouseAdsList.FindClickedEntry(_ListGame, selected, out bool launchButton);
+        if (entry >= 0 && launchButton) CheckAppInstall(entry);
+        else if (entry >= 0 && HasRecord(entry)) AdsPlatform.OpenWebLink(MyAdsClass[entry]._link);
         if (selected.Name == "AdsVideo")
         {
             GameObjectVideoAds?.SetActive(false);
@@ -414,9 +338,7 @@ public sealed class MyAds : Behaviour
     public void CheckAppInstall(int id)
     {
         if (!HasRecord(id)) return;
-        LaunchIntent intent = null;
-        try { intent = InstalledApps.Current.GetLaunchIntentForPackage(MyAdsClass[id]._PackName); }
-        catch (Exception e) { Log.Info("launch query failed: " + e.Message); }
+        var intent = InstalledGameQuery.FindLaunchIntent(MyAdsClass[id]._PackName, "launch query");
         if (intent == null) return;
         InstalledApps.Current.StartActivity(intent);
         if (MyAdsClass[id]._StateSave == 0)
@@ -444,24 +366,5 @@ public sealed class MyAds : Behaviour
         for (int i = 0; i < _ListGame.Transform.ChildCount; i++) RefreshListEntry(i);
     }
 
-    // An entry: child 0 the launch button, child 1 the icon, child 2 the title. Entries past the records stay hidden.
-    private void RefreshListEntry(int i)
-    {
-        if (_ListGame == null || i < 0 || i >= _ListGame.Transform.ChildCount) return;
-        var entry = _ListGame.Transform.GetChild(i);
-        bool has = HasRecord(i);
-        entry.GameObject.SetActive(has);
-        if (!has) return;
-        if (entry.ChildCount > 0) entry.GetChild(0).GameObject.SetActive(isAppInstall != null && i < isAppInstall.Length && isAppInstall[i]);
-        if (entry.ChildCount > 1)
-        {
-            var icon = entry.GetChild(1).GameObject.GetComponent<Image>();
-            if (icon != null && _SpriteAdsGame != null && i < _SpriteAdsGame.Length) icon.sprite = _SpriteAdsGame[i];
-        }
-        if (entry.ChildCount > 2)
-        {
-            var title = entry.GetChild(2).GameObject.GetComponent<Text>();
-            if (title != null) title.text = MyAdsClass[i]._Name;
-        }
-    }
+    private void RefreshListEntry(int i) => HouseAdsList.RefreshEntry(_ListGame, i, HasRecord(i) ? MyAdsClass[i] : null, _SpriteAdsGame, isAppInstall);
 }

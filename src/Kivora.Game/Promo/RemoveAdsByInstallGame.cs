@@ -76,10 +76,7 @@ public sealed class RemoveAdsByInstallGame : Behaviour
             AdsPlatform.ShowTip("Please connect network!", 2f);
             return;
         }
-        LaunchIntent intent = null;
-        try { intent = InstalledApps.Current.GetLaunchIntentForPackage(m.MyAdsClass[0]._PackName); }
-        catch (Exception e) { Log.Info("installed check failed: " + e.Message); }
-        if (intent != null)
+        if (InstalledGameQuery.FindLaunchIntent(m.MyAdsClass[0]._PackName, "installed check") != null)
         {
             AdsPlatform.ShowTip("Full screen Ads Removed!", 2f);
             if (AdsAll.Instance != null) AdsAll.Instance._removeFullScreenIn1Section = true;
