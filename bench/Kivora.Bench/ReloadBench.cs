@@ -36,7 +36,7 @@ public static class ReloadBench
         double first = Reload(host.Engine, out _);
         var handler = GameObject.Find(LevelContent.HandlerName).GetComponent<LevelHandler2>();
         var all = new List<GameObject>();
-        host.Engine.CollectObjects(all);
+        host.Engine.Queries.CollectObjects(all);
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(c, "level {0}, code {1}: home at x {2:0}, {3} scene objects", Level, code, handler.HomePoint.X, all.Count));

@@ -41,7 +41,7 @@ public abstract class Component
     public static void Destroy(GameObject obj, float delaySeconds = 0f) => GameEngine.Current?.Destroy(obj, delaySeconds);
     public static void Destroy(Component component) => GameEngine.Current?.Destroy(component);
     public static void DontDestroyOnLoad(GameObject obj) => obj?.MarkDontDestroyOnLoad();
-    public static T FindObjectOfType<T>() where T : class => GameEngine.Current?.FindObjectOfType<T>();
+    public static T FindObjectOfType<T>() where T : class => GameEngine.Current?.Queries.FindObjectOfType<T>();
 }
 
 /// <summary>Marks a private field as part of what a template copy carries.</summary>

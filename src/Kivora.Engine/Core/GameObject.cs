@@ -154,10 +154,10 @@ public sealed class GameObject
     }
 
     // Scene queries, as the game code expects them.
-    public static GameObject Find(string name) => GameEngine.Current?.FindByName(name);
-    public static GameObject FindWithTag(string tag) => GameEngine.Current?.FindFirstWithTag(tag);
+    public static GameObject Find(string name) => GameEngine.Current?.Queries.FindByName(name);
+    public static GameObject FindWithTag(string tag) => GameEngine.Current?.Queries.FindFirstWithTag(tag);
     public static GameObject FindGameObjectWithTag(string tag) => FindWithTag(tag);
-    public static GameObject[] FindGameObjectsWithTag(string tag) => GameEngine.Current?.FindAllWithTag(tag) ?? Array.Empty<GameObject>();
+    public static GameObject[] FindGameObjectsWithTag(string tag) => GameEngine.Current?.Queries.FindAllWithTag(tag) ?? Array.Empty<GameObject>();
 
     public override string ToString() => Name;
 }

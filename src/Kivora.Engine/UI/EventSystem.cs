@@ -73,7 +73,7 @@ public sealed class EventSystem : IEngineSystem
         overWidget = false;
         _canvases.Clear();
         _objects.Clear();
-        _engine.CollectObjects(_objects);
+        _engine.Queries.CollectObjects(_objects);
         for (int i = 0; i < _objects.Count; i++)
         {
             var c = _objects[i].GetComponent<Canvas>();

@@ -126,7 +126,7 @@ public sealed class AutoplayBot
         _cells.Clear();
         _bird = null;
         _scratch.Clear();
-        engine.CollectObjects(_scratch);
+        engine.Queries.CollectObjects(_scratch);
         _startButton = _retryButton = _continueButton = _guide = _guideNext = _notify = _notifyClose = _manager = _vignette = null;
         for (int i = 0; i < _scratch.Count; i++)
         {
@@ -152,7 +152,7 @@ public sealed class AutoplayBot
     {
         _cells.Clear();
         _scratch.Clear();
-        engine.CollectObjects(_scratch);
+        engine.Queries.CollectObjects(_scratch);
         for (int i = 0; i < _scratch.Count; i++)
         {
             var obj = _scratch[i];

@@ -52,7 +52,7 @@ public static class AdsContent
     /// </summary>
     public static void BuildServices(Scene scene)
     {
-        if (GameEngine.Current?.FindObjectOfType<AdsAll>() != null) return;
+        if (GameEngine.Current?.Queries.FindObjectOfType<AdsAll>() != null) return;
 
         var scheduler = new GameObject("AdsAll");
         scheduler.AddComponent<AdsAll>();

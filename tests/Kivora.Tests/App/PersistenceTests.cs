@@ -111,7 +111,7 @@ public class PersistenceTests
     private static int Count(string name)
     {
         var all = new List<GameObject>();
-        GameEngine.Current.CollectObjects(all);
+        GameEngine.Current.Queries.CollectObjects(all);
         return all.Count(o => o.Name == name);
     }
 }

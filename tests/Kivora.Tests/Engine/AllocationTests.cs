@@ -48,7 +48,7 @@ public class AllocationTests
             if (GameObject.Find("Parent") != null) Found++;
             if (GameObject.FindWithTag("Egg") != null) Found++;
             _eggs.Clear();
-            GameEngine.Current.FindAllWithTag("Egg", _eggs);
+            GameEngine.Current.Queries.FindAllWithTag("Egg", _eggs);
             if (FindObjectOfType<Camera>() != null) Found++;
             Found += Physics2D.OverlapPointNonAlloc(new Vector2(Transform.Position.X, -0.5f), _buffer);
             if (!IsInvoking("Tick")) Invoke("Tick", 0.05f);

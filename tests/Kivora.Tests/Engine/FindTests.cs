@@ -75,7 +75,7 @@ public class FindTests
             host.Step();
         }
         var buffer = new List<GameObject>();
-        host.Engine.FindAllWithTag("Block", buffer);
+        host.Engine.Queries.FindAllWithTag("Block", buffer);
         Assert.Equal(expected, buffer);
         Assert.Same(expected[0], GameObject.FindWithTag("Block"));
     }

@@ -100,7 +100,7 @@ public class SceneLoadTests
         Assert.Equal(updates + 3, keep.GetComponent<Recorder>().Updates);
         Assert.Equal(0, LeavesDebris.Debris.GetComponent<Recorder>()?.Updates ?? 0);
         var all = new List<GameObject>();
-        host.Engine.CollectObjects(all);
+        host.Engine.Queries.CollectObjects(all);
         Assert.Equal(new[] { "fresh", "keep", "keepChild" }, all.Select(o => o.Name).Order());
         Assert.Equal(0, host.Engine.ExceptionCount);
     }

@@ -198,7 +198,7 @@ public class BirdTests
     internal static List<T> Active<T>(GameSceneFixture f) where T : Behaviour
     {
         var all = new List<GameObject>();
-        f.Engine.CollectObjects(all);
+        f.Engine.Queries.CollectObjects(all);
         var list = new List<T>();
         foreach (var o in all)
         {

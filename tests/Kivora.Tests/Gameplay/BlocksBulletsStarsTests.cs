@@ -69,7 +69,7 @@ public class BlocksBulletsStarsTests
     {
         var f = new GameSceneFixture(() => PlayerPrefs.SetInt("kivora_levelno", level));
         var all = new List<GameObject>();
-        f.Engine.CollectObjects(all);
+        f.Engine.Queries.CollectObjects(all);
         var ceilings = all.Where(o => o.Tag == "TopBlock").ToList();
         Assert.NotEmpty(ceilings);
         foreach (var c in ceilings)

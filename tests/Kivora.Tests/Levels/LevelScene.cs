@@ -47,7 +47,7 @@ public sealed class LevelScene : IDisposable
     public List<(int Index, float X)> Lands()
     {
         var all = new List<GameObject>();
-        Engine.CollectObjects(all);
+        Engine.Queries.CollectObjects(all);
         var lands = new List<(int, float)>();
         foreach (var obj in all)
         {
@@ -62,7 +62,7 @@ public sealed class LevelScene : IDisposable
     public List<GameObject> Named(string name)
     {
         var all = new List<GameObject>();
-        Engine.CollectObjects(all);
+        Engine.Queries.CollectObjects(all);
         return all.FindAll(o => o.Name == name);
     }
 

@@ -55,7 +55,7 @@ public class AdsFlowTests : IDisposable
         Assert.NotNull(InterMyAds.GetInstance());
         AdsContent.BuildServices(null);
         var all = new List<GameObject>();
-        _kit.Host.Engine.CollectObjects(all);
+        _kit.Host.Engine.Queries.CollectObjects(all);
         Assert.Single(all, o => o.Name == "AdsAll");
 
         // The game scene's button opens the list over the game; its close button hides it.

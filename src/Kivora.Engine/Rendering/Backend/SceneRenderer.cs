@@ -161,7 +161,7 @@ public sealed class SceneRenderer : IDisposable
         _roots.Clear();
         engine.SceneManager.ActiveScene?.GetRootObjects(_roots);
         for (int i = 0; i < _roots.Count; i++) Visit(_roots[i]);
-        var persistent = engine.PersistentRoots;
+        var persistent = engine.Queries.PersistentRoots;
         for (int i = 0; i < persistent.Count; i++) Visit(persistent[i]);
         _items.Sort(RenderItem.DrawOrder);
         SortCanvases();
