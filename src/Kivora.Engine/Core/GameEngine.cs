@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Kivora.Engine.Core;
 
 /// <summary>
-/// The frame loop, the object lifecycle and destruction; finding objects is <see cref="SceneQueries"/>'s job. One engine is current per process (like the platform it stands in for).
+/// The frame loop, the object lifecycle and destruction; finding objects is <see cref="SceneQueries"/>'s job. One engine is current per context (a process, or a test).
 ///
 /// One frame, in this order:
 ///  1. input is latched (pointer down / up this frame, touches), then UI systems read it;
@@ -24,11 +24,23 @@ public sealed class GameEngine
     public const float FixedStep = 1f / 60f;
 
     /// <summary>The longest frame the game simulates; a longer stall is simulated as this long.</summary>
-    public static float MaxFrameTime { get; set; } = 0.05f;
+    public static float MaxFrameTime
+    {
+        get => MaxFrameTimeLocal.Value;
+        set => MaxFrameTimeLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<float> MaxFrameTimeLocal = new(() => 0.05f);
+    private static readonly ContextLocal<GameEngine> CurrentLocal = new();
 
     private const int MaxFixedStepsPerFrame = 4;
 
-    public static GameEngine Current { get; private set; }
+    /// <summary>The engine of the current context (see <see cref="EngineContext"/>).</summary>
+    public static GameEngine Current
+    {
+        get => CurrentLocal.Value;
+        private set => CurrentLocal.Value = value;
+    }
 
     private readonly List<Behaviour> _updaters = new(256);
     private readonly List<Behaviour> _fixedUpdaters = new(64);

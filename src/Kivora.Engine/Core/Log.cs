@@ -1,21 +1,37 @@
 namespace Kivora.Engine.Core;
 
 /// <summary>
-/// The one logger of the process. Lines go to standard error with the engine's frame number;
+/// The one logger of the process (its switch and sink belong to the context, see <see cref="EngineContext"/>). Lines go to standard error with the engine's frame number;
 /// the ad scheduler may switch information lines off for the whole process.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
 
+    private static readonly ContextLocal<bool> EnabledLocal = new(() => true);
+    private static readonly ContextLocal<TextWriter> WriterLocal = new(() => Console.Error);
+    private static readonly ContextLocal<Action<string>> LineWrittenLocal = new();
+
     /// <summary>Information lines are written only while this is true.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled
+    {
+        get => EnabledLocal.Value;
+        set => EnabledLocal.Value = value;
+    }
 
     /// <summary>Where lines go; tests replace it to read what was logged.</summary>
-    public static TextWriter Writer { get; set; } = Console.Error;
+    public static TextWriter Writer
+    {
+        get => WriterLocal.Value;
+        set => WriterLocal.Value = value;
+    }
 
     /// <summary>Called for every line written, warnings and errors included (tests hook in here).</summary>
-    public static event Action<string> LineWritten;
+    public static event Action<string> LineWritten
+    {
+        add { lock (Gate) LineWrittenLocal.Value += value; }
+        remove { lock (Gate) LineWrittenLocal.Value -= value; }
+    }
 
     public static void Info(string message)
     {
@@ -40,6 +56,6 @@ public static class Log
         {
             try { Writer.WriteLine(line); } catch (IOException) { }
         }
-        LineWritten?.Invoke(line);
+        LineWrittenLocal.Value?.Invoke(line);
     }
 }

@@ -5,8 +5,13 @@ public enum ScreenOrientation { Portrait, LandscapeLeft, LandscapeRight, Portrai
 /// <summary>The drawing surface in pixels; the host keeps it current (headless: the configured size).</summary>
 public static class Screen
 {
-    public static int width { get; set; } = 450;
-    public static int height { get; set; } = 900;
-    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Portrait;
-    public static bool fullScreen { get; set; }
+    private static readonly ContextLocal<int> Width = new(() => 450);
+    private static readonly ContextLocal<int> Height = new(() => 900);
+    private static readonly ContextLocal<ScreenOrientation> Orientation = new(() => ScreenOrientation.Portrait);
+    private static readonly ContextLocal<bool> FullScreen = new();
+
+    public static int width { get => Width.Value; set => Width.Value = value; }
+    public static int height { get => Height.Value; set => Height.Value = value; }
+    public static ScreenOrientation orientation { get => Orientation.Value; set => Orientation.Value = value; }
+    public static bool fullScreen { get => FullScreen.Value; set => FullScreen.Value = value; }
 }

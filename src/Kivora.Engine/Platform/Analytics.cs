@@ -1,3 +1,5 @@
+using Kivora.Engine.Core;
+
 namespace Kivora.Engine.Platform;
 
 /// <summary>
@@ -6,13 +8,13 @@ namespace Kivora.Engine.Platform;
 /// </summary>
 public static class Analytics
 {
-    private static IAnalytics _current = new MemoryAnalytics();
+    private static readonly ContextLocal<IAnalytics> CurrentLocal = new(() => new MemoryAnalytics());
 
     public static IAnalytics Current
     {
-        get => _current;
-        set => _current = value ?? new MemoryAnalytics();
+        get => CurrentLocal.Value;
+        set => CurrentLocal.Value = value ?? new MemoryAnalytics();
     }
 
-    public static void LogEvent(string name, string parameter, string value) => _current.LogEvent(name, parameter, value);
+    public static void LogEvent(string name, string parameter, string value) => CurrentLocal.Value.LogEvent(name, parameter, value);
 }

@@ -11,10 +11,10 @@ namespace Kivora.Engine.Platform;
 /// </summary>
 public sealed class DeploymentSettings
 {
-    private static DeploymentSettings _current = new();
+    private static readonly ContextLocal<DeploymentSettings> CurrentLocal = new(() => new DeploymentSettings());
     private bool _frozen;
 
-    public static DeploymentSettings Current => _current;
+    public static DeploymentSettings Current => CurrentLocal.Value;
 
     // Ad inventory: network prefix, 16-digit publisher number, slash, 10-digit unit number.
     public string AdmobBannerAndorid { get; set; } = "ca-app-pub-0000000000000000/1000000001";
@@ -84,10 +84,11 @@ public sealed class DeploymentSettings
     /// <summary>Makes these the process's settings, fixed from now on.</summary>
     public static void Install(DeploymentSettings settings)
     {
-        _current = settings ?? new DeploymentSettings();
-        _current._frozen = true;
+        var installed = settings ?? new DeploymentSettings();
+        installed._frozen = true;
+        CurrentLocal.Value = installed;
     }
 
     /// <summary>Tests start each case from defaults.</summary>
-    public static void ResetForTests() => _current = new DeploymentSettings();
+    public static void ResetForTests() => CurrentLocal.Value = new DeploymentSettings();
 }

@@ -1,3 +1,5 @@
+using Kivora.Engine.Core;
+
 namespace Kivora.Engine.Platform;
 
 /// <summary>
@@ -6,17 +8,24 @@ namespace Kivora.Engine.Platform;
 /// </summary>
 public static class Device
 {
-    /// <summary>Vibrations asked for since the process started (or since <see cref="ResetCounters"/>).</summary>
-    public static int VibrateCount { get; private set; }
+    private static readonly ContextLocal<int> Vibrations = new();
+    private static readonly ContextLocal<Action> VibratedLocal = new();
+
+    /// <summary>Vibrations asked for since the context started (or since <see cref="ResetCounters"/>).</summary>
+    public static int VibrateCount => Vibrations.Value;
 
     /// <summary>Raised on the main thread for every vibration.</summary>
-    public static event Action Vibrated;
+    public static event Action Vibrated
+    {
+        add => VibratedLocal.Value += value;
+        remove => VibratedLocal.Value -= value;
+    }
 
     public static void Vibrate()
     {
-        VibrateCount++;
-        Vibrated?.Invoke();
+        Vibrations.Value++;
+        VibratedLocal.Value?.Invoke();
     }
 
-    public static void ResetCounters() => VibrateCount = 0;
+    public static void ResetCounters() => Vibrations.Value = 0;
 }

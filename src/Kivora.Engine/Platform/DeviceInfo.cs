@@ -1,17 +1,19 @@
+using Kivora.Engine.Core;
+
 namespace Kivora.Engine.Platform;
 
 /// <summary>The game's view of the device and of its own package.</summary>
 public static class DeviceInfo
 {
-    private static IDeviceInfo _current = new DesktopDeviceInfo();
+    private static readonly ContextLocal<IDeviceInfo> CurrentLocal = new(() => new DesktopDeviceInfo());
 
     public static IDeviceInfo Current
     {
-        get => _current;
-        set => _current = value ?? new DesktopDeviceInfo();
+        get => CurrentLocal.Value;
+        set => CurrentLocal.Value = value ?? new DesktopDeviceInfo();
     }
 
-    public static string PackageIdentifier => _current.PackageIdentifier;
-    public static string DeviceModel => _current.DeviceModel;
-    public static string OperatingSystem => _current.OperatingSystem;
+    public static string PackageIdentifier => CurrentLocal.Value.PackageIdentifier;
+    public static string DeviceModel => CurrentLocal.Value.DeviceModel;
+    public static string OperatingSystem => CurrentLocal.Value.OperatingSystem;
 }

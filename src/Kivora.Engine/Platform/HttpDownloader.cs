@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http;
+using System.Runtime.CompilerServices;
 using Kivora.Engine.Core;
 using Kivora.Engine.Rendering;
 using Microsoft.Xna.Framework;
@@ -21,10 +22,10 @@ public static class HttpDownloader
     public const int MaxImageSide = 2048;
 
     private static readonly HttpClient Client = CreateClient();
-    private static int _inFlight;
+    private static readonly ContextLocal<StrongBox<int>> InFlightLocal = new(() => new StrongBox<int>());
 
-    /// <summary>Downloads started and not yet finished (tests wait on this to line downloads up with frames).</summary>
-    public static int InFlight => Volatile.Read(ref _inFlight);
+    /// <summary>Downloads of this context started and not yet finished (tests wait on this to line downloads up with frames).</summary>
+    public static int InFlight => Volatile.Read(ref InFlightLocal.Value.Value);
 
     private static HttpClient CreateClient()
     {
@@ -62,12 +63,13 @@ public static class HttpDownloader
             d.Fail(false, 0, "refused address (only absolute http and https are fetched)");
             return d;
         }
-        Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => RunAsync(d, timeoutSeconds, maxBytes, image));
+        var inFlight = InFlightLocal.Value;
+        Interlocked.Increment(ref inFlight.Value);
+        _ = Task.Run(() => RunAsync(d, timeoutSeconds, maxBytes, image, inFlight));
         return d;
     }
 
-    private static async Task RunAsync(HttpDownload d, float timeoutSeconds, int maxBytes, bool image)
+    private static async Task RunAsync(HttpDownload d, float timeoutSeconds, int maxBytes, bool image, StrongBox<int> inFlight)
     {
         try
         {
@@ -123,7 +125,7 @@ public static class HttpDownloader
         finally
         {
             if (!d.IsDone) d.Fail(false, 0, "download failed");
-            Interlocked.Decrement(ref _inFlight);
+            Interlocked.Decrement(ref inFlight.Value);
         }
     }
 

@@ -12,7 +12,7 @@ public sealed class InstalledApps
 {
     public const string FileName = "installed-apps.txt";
 
-    private static InstalledApps _current = new(null);
+    private static readonly ContextLocal<InstalledApps> CurrentLocal = new(() => new InstalledApps(null));
 
     private readonly string _path;
     private readonly HashSet<string> _packages = new(StringComparer.Ordinal);
@@ -22,18 +22,19 @@ public sealed class InstalledApps
 
     private InstalledApps(string path) => _path = path;
 
-    public static InstalledApps Current => _current;
+    public static InstalledApps Current => CurrentLocal.Value;
 
     /// <summary>Reads the list from the data folder from now on.</summary>
     public static void UseDataFolder(string dataDir) =>
-        _current = new InstalledApps(string.IsNullOrEmpty(dataDir) ? null : Path.Combine(dataDir, FileName));
+        CurrentLocal.Value = new InstalledApps(string.IsNullOrEmpty(dataDir) ? null : Path.Combine(dataDir, FileName));
 
     /// <summary>An in-memory list (tests).</summary>
     public static InstalledApps UseList(params string[] packages)
     {
-        _current = new InstalledApps(null);
-        foreach (var p in packages) _current._packages.Add(p);
-        return _current;
+        var apps = new InstalledApps(null);
+        foreach (var p in packages) apps._packages.Add(p);
+        CurrentLocal.Value = apps;
+        return apps;
     }
 
     public void Add(string package) => _packages.Add(package);

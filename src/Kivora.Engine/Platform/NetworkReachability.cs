@@ -1,17 +1,19 @@
+using Kivora.Engine.Core;
+
 namespace Kivora.Engine.Platform;
 
 /// <summary>The game's view of the network connection.</summary>
 public static class NetworkReachability
 {
-    private static INetworkReachability _current = new DesktopNetworkReachability();
+    private static readonly ContextLocal<INetworkReachability> CurrentLocal = new(() => new DesktopNetworkReachability());
 
     public static INetworkReachability Current
     {
-        get => _current;
-        set => _current = value ?? new DesktopNetworkReachability();
+        get => CurrentLocal.Value;
+        set => CurrentLocal.Value = value ?? new DesktopNetworkReachability();
     }
 
-    public static NetworkStatus Status => _current.Status;
+    public static NetworkStatus Status => CurrentLocal.Value.Status;
 
-    public static bool IsReachable => _current.Status != NetworkStatus.NotReachable;
+    public static bool IsReachable => CurrentLocal.Value.Status != NetworkStatus.NotReachable;
 }

@@ -1,3 +1,5 @@
+using Kivora.Engine.Core;
+
 namespace Kivora.Engine.Platform;
 
 /// <summary>
@@ -6,33 +8,33 @@ namespace Kivora.Engine.Platform;
 /// </summary>
 public static class PlayerPrefs
 {
-    private static IPreferenceStore _store = new MemoryPreferenceStore();
+    private static readonly ContextLocal<IPreferenceStore> StoreLocal = new(() => new MemoryPreferenceStore());
 
     /// <summary>The store behind every call. The host that sets it also disposes it.</summary>
     public static IPreferenceStore Store
     {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+        get => StoreLocal.Value;
+        set => StoreLocal.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static bool HasKey(string key) => _store.HasKey(key);
+    public static bool HasKey(string key) => StoreLocal.Value.HasKey(key);
 
-    public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => StoreLocal.Value.GetInt(key, defaultValue);
 
-    public static float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => StoreLocal.Value.GetFloat(key, defaultValue);
 
-    public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => StoreLocal.Value.GetString(key, defaultValue);
 
-    public static void SetInt(string key, int value) => _store.SetInt(key, value);
+    public static void SetInt(string key, int value) => StoreLocal.Value.SetInt(key, value);
 
-    public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
+    public static void SetFloat(string key, float value) => StoreLocal.Value.SetFloat(key, value);
 
-    public static void SetString(string key, string value) => _store.SetString(key, value);
+    public static void SetString(string key, string value) => StoreLocal.Value.SetString(key, value);
 
-    public static void DeleteKey(string key) => _store.DeleteKey(key);
+    public static void DeleteKey(string key) => StoreLocal.Value.DeleteKey(key);
 
-    public static void DeleteAll() => _store.DeleteAll();
+    public static void DeleteAll() => StoreLocal.Value.DeleteAll();
 
     /// <summary>Called at every scene load; see <see cref="IPreferenceStore.Checkpoint"/>.</summary>
-    public static void Checkpoint() => _store.Checkpoint();
+    public static void Checkpoint() => StoreLocal.Value.Checkpoint();
 }

@@ -12,12 +12,12 @@ public static class UrlOpener
 {
     public const int MaxLength = 8192;
 
-    private static IUrlOpener _current = new RecordingUrlOpener();
+    private static readonly ContextLocal<IUrlOpener> CurrentLocal = new(() => new RecordingUrlOpener());
 
     public static IUrlOpener Current
     {
-        get => _current;
-        set => _current = value ?? new RecordingUrlOpener();
+        get => CurrentLocal.Value;
+        set => CurrentLocal.Value = value ?? new RecordingUrlOpener();
     }
 
     /// <summary>Opens the link if it is allowed; returns whether it was handed on.</summary>
@@ -30,7 +30,7 @@ public static class UrlOpener
         }
         try
         {
-            _current.Open(url);
+            CurrentLocal.Value.Open(url);
             return true;
         }
         catch (Exception e)
@@ -38,6 +38,17 @@ public static class UrlOpener
             Log.Warn("link could not be opened: " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>Opens a link that came from outside input (a catalogue record, a setting) only when it is an absolute http or https address.</summary>
+    public static bool OpenWebLink(string url)
+    {
+        if (!HttpDownloader.IsWebAddress(url))
+        {
+            Log.Info("link not opened: not an absolute http or https address");
+            return false;
+        }
+        return Open(url);
     }
 
     public static bool IsAllowed(string url)

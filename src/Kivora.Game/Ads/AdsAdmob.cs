@@ -18,7 +18,14 @@ public sealed class AdsAdmob : Behaviour
     public BannerView bannerView;
     public InterstitialAd interstitial;
     private RewardBasedVideoAd rewardBasedVideo;
-    public static AdsAdmob Instance;
+    public static AdsAdmob Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<AdsAdmob> InstanceLocal = new();
+
     [SerializeField] private bool _isTestAds;
     private bool rewardBasedEventHandlersSet;
     private bool _isReceiveReward;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Game.App;
 using Kivora.Game.Promo;
 
 namespace Kivora.Game.Ads;
@@ -14,15 +15,36 @@ namespace Kivora.Game.Ads;
 public sealed class AdsAll : Behaviour
 {
 #pragma warning disable IDE1006 // field names are shared with the scene data and the other services
-    public static AdsAll Instance;
+    public static AdsAll Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<AdsAll> InstanceLocal = new();
+
     private static readonly string keyRemoveAds = "RemoveAds1";
     public bool _removeFullScreenIn1Section;
     private static readonly string __FIRSTTIMETOPLAY = "FIRSTTIMETOPLAYZZZ";
     public float _timeRequestIntern;
     private readonly float _maxTimeRequestIntern = 30f;
     private DateTime lastInterstitialTime;
-    public static float firstDelayBetweenInterstitial = 60f;
-    public static float delayBetweenInterstitial = 35f;
+    public static float firstDelayBetweenInterstitial
+    {
+        get => FirstDelayBetweenInterstitialLocal.Value;
+        set => FirstDelayBetweenInterstitialLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<float> FirstDelayBetweenInterstitialLocal = new(() => 60f);
+
+    public static float delayBetweenInterstitial
+    {
+        get => DelayBetweenInterstitialLocal.Value;
+        set => DelayBetweenInterstitialLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<float> DelayBetweenInterstitialLocal = new(() => 35f);
+
     private readonly int interstitialFrequency = 0;
     private int interstitialOpportunityCount;
     private static readonly string firstInterstitial_keySave = "AdsManager_FirstInterstitial8";
@@ -35,7 +57,13 @@ public sealed class AdsAll : Behaviour
     public const float DefaultDelay = 35f;
 
     /// <summary>The clock that paces ads; tests replace it.</summary>
-    public static IWallClock WallClock = SystemWallClock.Instance;
+    public static IWallClock WallClock
+    {
+        get => WallClockLocal.Value;
+        set => WallClockLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<IWallClock> WallClockLocal = new(() => SystemWallClock.Instance);
 
     /// <summary>Raised at the end of each rewarded-video sequence: true when the viewer earned the reward.</summary>
     public event Action<bool> VideoOutcome;
@@ -114,9 +142,10 @@ public sealed class AdsAll : Behaviour
 
         int n = _countToShowMyAds;
         _countToShowMyAds = n + 1;
-        if ((n == 4 || n == 17) && AdsPlatform.CanShowRate())
+        var rate = n == 4 || n == 17 ? MyRate.GetInstance() : null;
+        if (rate != null && rate._isCanShowRate())
         {
-            AdsPlatform.ShowRate();
+            rate.Show();
             return;
         }
         if (_RemoveAds || _removeFullScreenIn1Section) return;
@@ -124,7 +153,7 @@ public sealed class AdsAll : Behaviour
         var admob = AdsAdmob.Instance;
         if (admob != null && admob.CheckInsterstitialAvailable())
         {
-            AdsPlatform.LogEvent("Internstital", "ShowInterstitial", "AdsAdmob");
+            Analytics.LogEvent("Internstital", "ShowInterstitial", "AdsAdmob");
             admob.ShowInterstitial();
             return;
         }
@@ -137,10 +166,10 @@ public sealed class AdsAll : Behaviour
         }
         else
         {
-            value = AdsPlatform.IsOnline() ? "NoAds_HasWify" : "NoAds_NoWify";
+            value = NetworkReachability.IsReachable ? "NoAds_HasWify" : "NoAds_NoWify";
         }
 
-        AdsPlatform.LogEvent("Internstital", "ShowInterstitial", value);
+        Analytics.LogEvent("Internstital", "ShowInterstitial", value);
     }
 
     /// <summary>A full-screen ad at once, without pacing (the splash).</summary>
@@ -149,7 +178,7 @@ public sealed class AdsAll : Behaviour
         var admob = AdsAdmob.Instance;
         if (admob != null && admob.CheckInsterstitialAvailable())
         {
-            AdsPlatform.LogEvent("Internstital", "ShowInterstitial", "AdsAdmob");
+            Analytics.LogEvent("Internstital", "ShowInterstitial", "AdsAdmob");
             admob.ShowInterstitial();
             return;
         }
@@ -157,7 +186,7 @@ public sealed class AdsAll : Behaviour
         if (house != null && house.CheckInsterstitialAvailable())
         {
             house.ShowInterstitial();
-            AdsPlatform.LogEvent("Internstital", "ShowInterstitial", "InterMyAds");
+            Analytics.LogEvent("Internstital", "ShowInterstitial", "InterMyAds");
         }
     }
 
@@ -165,7 +194,7 @@ public sealed class AdsAll : Behaviour
     {
         if (!CheckVideoAvailable())
         {
-            AdsPlatform.ShowTip("No Video available! Check Wifi", 2f);
+            MyTipView.ShowTips("No Video available! Check Wifi", 2f);
             return;
         }
         AdsAdmob.Instance.ShowVideo();
@@ -191,7 +220,7 @@ public sealed class AdsAll : Behaviour
 
     public void ClearInterstitialCounter() => interstitialOpportunityCount = 0;
 
-    public void GoToStore() => AdsPlatform.OpenWebLink(AdsPlatform.StorePageAddress);
+    public void GoToStore() => UrlOpener.OpenWebLink(MainAll.StorePageAddress());
 
     public void SaveLastInterstitialTime() => lastInterstitialTime = WallClock.Now;
 

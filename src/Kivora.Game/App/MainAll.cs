@@ -16,7 +16,13 @@ public sealed class MainAll : Behaviour
 {
     public const string StorePagePath = "/store/apps/details?id=";
 
-    public static bool _isVibrate = true;
+    public static bool _isVibrate
+    {
+        get => IsVibrateLocal.Value;
+        set => IsVibrateLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<bool> IsVibrateLocal = new(() => true);
 
     public void BackMM() => StartCoroutine(BackMMDelay());
 

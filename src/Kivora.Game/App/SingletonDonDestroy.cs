@@ -9,7 +9,13 @@ namespace Kivora.Game.App;
 /// </summary>
 public class SingletonDonDestroy<T> : Behaviour where T : Behaviour, new()
 {
-    private static T _instance;
+    private static T _instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<T> InstanceLocal = new();
 
     public static T Instance
     {

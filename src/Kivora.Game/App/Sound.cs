@@ -23,7 +23,13 @@ public sealed class Sound : Behaviour
 
     private int _trackWhenResumed = -1;
 
-    public static Sound Instance { get; set; }
+    public static Sound Instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<Sound> InstanceLocal = new();
 
     protected override void Awake()
     {

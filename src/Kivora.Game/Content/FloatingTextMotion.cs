@@ -25,8 +25,21 @@ public sealed class FloatingTextMotion : Behaviour
     {
         new(0f, 0f), new(1.5f, 0.7f), new(-1.5f, 0.7f), new(0.75f, 1.4f), new(-0.75f, 1.4f), new(2.25f, 2.1f), new(-2.25f, 2.1f), new(0f, 2.8f),
     };
-    private static float _lastShownAt = float.NegativeInfinity;
-    private static int _streak;
+    private static float _lastShownAt
+    {
+        get => LastShownAtLocal.Value;
+        set => LastShownAtLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<float> LastShownAtLocal = new(() => float.NegativeInfinity);
+
+    private static int _streak
+    {
+        get => StreakLocal.Value;
+        set => StreakLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<int> StreakLocal = new();
 
     protected override void OnEnable()
     {

@@ -14,8 +14,21 @@ public static class LevelContent
 {
     public const string HandlerName = "LevelHandler";
 
-    private static GameEngine _testLevelEngine;
-    private static LevelCatalog _catalog;
+    private static GameEngine _testLevelEngine
+    {
+        get => TestLevelEngineLocal.Value;
+        set => TestLevelEngineLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<GameEngine> TestLevelEngineLocal = new();
+
+    private static LevelCatalog _catalog
+    {
+        get => CatalogLocal.Value;
+        set => CatalogLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<LevelCatalog> CatalogLocal = new();
 
     private static readonly Lazy<ThemeArtSet> Themes = new(() => new ThemeArtSet(), LazyThreadSafetyMode.ExecutionAndPublication);
 

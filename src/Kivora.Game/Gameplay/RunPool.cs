@@ -18,7 +18,13 @@ public sealed class RunPool : Behaviour
         public float At;
     }
 
-    private static RunPool _current;
+    private static RunPool _current
+    {
+        get => CurrentLocal.Value;
+        set => CurrentLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<RunPool> CurrentLocal = new();
 
     private readonly Dictionary<GameObject, Stack<PooledObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly List<Timer> _timers = new(64);

@@ -1,4 +1,5 @@
 using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
 using Microsoft.Xna.Framework;
@@ -13,7 +14,14 @@ namespace Kivora.Game.Promo;
 public sealed class InterMyAds : Behaviour
 {
 #pragma warning disable IDE1006 // field names are shared with the scene data
-    public static InterMyAds _current;
+    public static InterMyAds _current
+    {
+        get => CurrentLocal.Value;
+        set => CurrentLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<InterMyAds> CurrentLocal = new();
+
     public Image _iConGame;
     public Text _des;
     public Text _name;
@@ -102,7 +110,7 @@ public sealed class InterMyAds : Behaviour
         var m = MyAds.GetInstance();
         // The records may have been replaced by a newer catalogue while the panel was up.
         if (m != null && m.MyAdsClass != null && _currentAdsShow >= 0 && _currentAdsShow < m._numberAds && _currentAdsShow < m.MyAdsClass.Length)
-            AdsPlatform.OpenWebLink(m.MyAdsClass[_currentAdsShow]._link);
+            UrlOpener.OpenWebLink(m.MyAdsClass[_currentAdsShow]._link);
         GameObject.SetActive(false);
         Time.timeScale = 1f;
     }

@@ -32,8 +32,21 @@ public sealed class MyAds : Behaviour
     public static readonly int _SHOW_MIDLE_MAIN = 2;
     public static readonly int _SHOW_Banner = 3;
 
-    public static MyAds instance;
-    public static float _timeRefesh;
+    public static MyAds instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<MyAds> InstanceLocal = new();
+
+    public static float _timeRefesh
+    {
+        get => TimeRefeshLocal.Value;
+        set => TimeRefeshLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<float> TimeRefeshLocal = new();
 
     // Loading side.
     public string Parse;
@@ -180,7 +193,7 @@ public sealed class MyAds : Behaviour
     {
         if (!HasRecord(id)) return false;
         if (InstalledGameQuery.FindLaunchIntent(MyAdsClass[id]._PackName, "installed check") == null) return false;
-        AdsPlatform.LogEvent("Myads", "CheckMyAds", "OK" + MyAdsClass[id]._dbName);
+        Analytics.LogEvent("Myads", "CheckMyAds", "OK" + MyAdsClass[id]._dbName);
         return true;
     }
 
@@ -308,15 +321,15 @@ public sealed class MyAds : Behaviour
 
     private void OpenRecordLink(int record)
     {
-        if (AdsPlatform.IsOnline() && _numberAds != 0)
+        if (NetworkReachability.IsReachable && _numberAds != 0)
         {
             // The rotation index may be from a longer catalogue than the one just parsed.
             if (!HasRecord(record)) record = 0;
-            AdsPlatform.OpenWebLink(MyAdsClass[record]._link);
+            UrlOpener.OpenWebLink(MyAdsClass[record]._link);
         }
         else
         {
-            AdsPlatform.ShowTip("Please connect network!", 2f);
+            MyTipView.ShowTips("Please connect network!", 2f);
         }
     }
 
@@ -326,7 +339,7 @@ public sealed class MyAds : Behaviour
         if (selected == null || selected.IsDestroyed) return;
         int entry = HouseAdsList.FindClickedEntry(_ListGame, selected, out bool launchButton);
         if (entry >= 0 && launchButton) CheckAppInstall(entry);
-        else if (entry >= 0 && HasRecord(entry)) AdsPlatform.OpenWebLink(MyAdsClass[entry]._link);
+        else if (entry >= 0 && HasRecord(entry)) UrlOpener.OpenWebLink(MyAdsClass[entry]._link);
         if (selected.Name == "AdsVideo")
         {
             GameObjectVideoAds?.SetActive(false);

@@ -11,7 +11,14 @@ namespace Kivora.Game.Promo;
 /// </summary>
 public sealed class MyRate : Behaviour
 {
-    public static MyRate instance;
+    public static MyRate instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<MyRate> InstanceLocal = new();
+
     private static readonly string stringratee = "_isRate";
     private bool _isRateOnThisSection;
 

@@ -10,8 +10,18 @@ namespace Kivora.Game.Promo;
 /// </summary>
 public sealed class MyTipView : Behaviour
 {
-    private static MyTipView instance;
+    private static MyTipView instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<MyTipView> InstanceLocal = new();
+
     public Text lblText;
+
+    /// <summary>Raised with the text of every tip this view shows (a record of what the player was told).</summary>
+    public event Action<string> Shown;
 
     // Only the newest tip's wait may hide the toast.
     private int _tipNumber;
@@ -41,6 +51,7 @@ public sealed class MyTipView : Behaviour
         if (lblText != null) lblText.text = text;
         _tipNumber++;
         StartCoroutine(YieldClose(time, _tipNumber));
+        Shown?.Invoke(text);
     }
 
     private IEnumerator YieldClose(float time, int tipNumber)

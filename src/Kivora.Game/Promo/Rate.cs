@@ -16,7 +16,14 @@ public sealed class Rate : Behaviour
 {
     public const string FeedbackSubject = "FEEDBACK/SUGGESTION";
 
-    public static Rate instance;
+    public static Rate instance
+    {
+        get => InstanceLocal.Value;
+        set => InstanceLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<Rate> InstanceLocal = new();
+
     private readonly Collider2D[] hit = new Collider2D[1];
     private GameObject selected;
 

@@ -12,7 +12,14 @@ namespace Kivora.Game.Promo;
 public sealed class RemoveAdsByInstallGame : Behaviour
 {
 #pragma warning disable IDE1006 // field names are shared with the scene data
-    public static RemoveAdsByInstallGame _current;
+    public static RemoveAdsByInstallGame _current
+    {
+        get => CurrentLocal.Value;
+        set => CurrentLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<RemoveAdsByInstallGame> CurrentLocal = new();
+
     private readonly float _MAX_TIME;
     private float _timeCurent;
     public Image _IconGame;
@@ -63,8 +70,8 @@ public sealed class RemoveAdsByInstallGame : Behaviour
     public void EnterLink()
     {
         var m = MyAds.GetInstance();
-        if (AdsPlatform.IsOnline() && m != null && m._numberAds != 0) AdsPlatform.OpenWebLink(m.MyAdsClass[0]._link);
-        else AdsPlatform.ShowTip("Please connect network!", 2f);
+        if (NetworkReachability.IsReachable && m != null && m._numberAds != 0) UrlOpener.OpenWebLink(m.MyAdsClass[0]._link);
+        else MyTipView.ShowTips("Please connect network!", 2f);
     }
 
     /// <summary>The claim: with record 0's game installed, full-screen ads stop for this process.</summary>
@@ -73,18 +80,18 @@ public sealed class RemoveAdsByInstallGame : Behaviour
         var m = MyAds.GetInstance();
         if (m == null || m._numberAds <= 0)
         {
-            AdsPlatform.ShowTip("Please connect network!", 2f);
+            MyTipView.ShowTips("Please connect network!", 2f);
             return;
         }
         if (InstalledGameQuery.FindLaunchIntent(m.MyAdsClass[0]._PackName, "installed check") != null)
         {
-            AdsPlatform.ShowTip("Full screen Ads Removed!", 2f);
+            MyTipView.ShowTips("Full screen Ads Removed!", 2f);
             if (AdsAll.Instance != null) AdsAll.Instance._removeFullScreenIn1Section = true;
             Close();
         }
         else
         {
-            AdsPlatform.ShowTip("You must installed this game!", 2f);
+            MyTipView.ShowTips("You must installed this game!", 2f);
         }
     }
 

@@ -21,7 +21,13 @@ public class HeroCam : Behaviour
     private Vector3 startMousePos;
 #pragma warning restore CS0169, CS0414
 
-    public static float moveFarBGX;
+    public static float moveFarBGX
+    {
+        get => MoveFarBGXLocal.Value;
+        set => MoveFarBGXLocal.Value = value;
+    }
+
+    private static readonly ContextLocal<float> MoveFarBGXLocal = new();
 
     public Transform _transform;
     private GameObject _gameObject;

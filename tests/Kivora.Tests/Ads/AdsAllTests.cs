@@ -87,26 +87,33 @@ public class AdsAllTests : IDisposable
     [InlineData(false, 0)]
     public void FifthAndEighteenthPassGoToTheRatePromptWhenItCanShow(bool rateAvailable, int ratePrompts)
     {
-        _kit.RateAvailable = rateAvailable;
         var ads = StartScheduler();
+        var prompt = rateAvailable ? _kit.AddRatePrompt() : null;
         ads.ShowInterstitial();
         for (int i = 0; i < 20; i++)
         {
+            if (i == 10 && prompt != null)
+            {
+                // The prompt opens once per run of the app: a fresh one stands for a prompt that can open again.
+                Component.Destroy(prompt.GameObject);
+                _kit.Frames(1);
+                prompt = _kit.AddRatePrompt();
+            }
             _kit.Clock.Advance(60);
             ads.ShowInterstitial();
         }
         Assert.Equal(20, ads.GatePasses);
         Assert.Equal(ratePrompts, _kit.RateShown);
-        Assert.Equal(20 - ratePrompts, _kit.Events.Count);
+        Assert.Equal(20 - ratePrompts, _kit.Events.Count(e => e.StartsWith("Internstital", StringComparison.Ordinal)));
     }
 
     [Fact]
     public void SavedRemoveAdsStillPassesTheGateAndShowsTheRatePromptButNoAdAndNoReload()
     {
         PlayerPrefs.SetInt("RemoveAds1", 1);
-        _kit.RateAvailable = true;
         DeploymentSettings.Current.AdFillRate = 0;
         var ads = StartScheduler(withAdapter: true);
+        _kit.AddRatePrompt();
         ads.ShowInterstitial();
         for (int i = 0; i < 5; i++)
         {
@@ -115,7 +122,7 @@ public class AdsAllTests : IDisposable
         }
         Assert.Equal(5, ads.GatePasses);
         Assert.Equal(1, _kit.RateShown);
-        Assert.Empty(_kit.Events);
+        Assert.DoesNotContain(_kit.Events, e => e.StartsWith("Internstital", StringComparison.Ordinal));
         _kit.Seconds(95);
         Assert.Equal(0, ads.ReloadTurns);
     }

@@ -17,45 +17,46 @@ public sealed class FakeWallClock : IWallClock
 }
 
 /// <summary>
-/// Fresh process-wide state for each ad test (preferences, settings, the simulated network, the platform hooks),
-/// records what the code opened, showed and sent, and steps frames with every background answer lined up with a
-/// frame: before each frame it waits until the ad network and the downloads started earlier have finished.
+/// The ad tests' context set up (each test has a fresh one of its own): no network latency, an empty installed list,
+/// a seeded ad network and stand-ins for the link opener, the network and analytics. It records what the code opened,
+/// told the player and sent, and steps frames with every background answer lined up with a frame: before each frame
+/// it waits until the ad network and the downloads started earlier have finished.
 /// </summary>
 public sealed class AdsTestKit : IDisposable
 {
-    public readonly List<string> Opened = new();
     public readonly List<string> Tips = new();
-    public readonly List<string> Events = new();
     public readonly FakeWallClock Clock = new();
-    public bool Online = true;
-    public bool RateAvailable;
-    public int RateShown;
+    private readonly RecordingUrlOpener _links = new();
+    private readonly MemoryAnalytics _analytics = new();
+    private readonly FixedNetworkReachability _network = new();
 
     public AdsTestKit()
     {
-        PlayerPrefs.DeleteAll();
-        DeploymentSettings.ResetForTests();
         DeploymentSettings.Current.AdLatencySeconds = 0;
         SimulatedAdNetwork.ResetForTests();
         InstalledApps.UseList();
-        AdsPlatform.ResetForTests();
-        AdsPlatform.OpenUrl = u => Opened.Add(u);
-        AdsPlatform.ShowTip = (t, s) => Tips.Add(t);
-        AdsPlatform.LogEvent = (n, p, v) => Events.Add(n + "/" + p + "=" + v);
-        AdsPlatform.IsOnline = () => Online;
-        AdsPlatform.CanShowRate = () => RateAvailable;
-        AdsPlatform.ShowRate = () => RateShown++;
+        UrlOpener.Current = _links;
+        Analytics.Current = _analytics;
+        NetworkReachability.Current = _network;
         AdsAll.WallClock = Clock;
-        AdsAll.firstDelayBetweenInterstitial = AdsAll.DefaultFirstDelay;
-        AdsAll.delayBetweenInterstitial = AdsAll.DefaultDelay;
-        MyAds._timeRefesh = 0f;
-        // Services of an earlier test's engine are not this process's.
-        AdsAll.Instance = null;
-        AdsAdmob.Instance = null;
-        MyAds.instance = null;
-        InterMyAds._current = null;
-        RemoveAdsByInstallGame._current = null;
     }
+
+    public IReadOnlyList<string> Opened => _links.Opened;
+
+    /// <summary>The analytics events sent, as "name/parameter=value".</summary>
+    public IReadOnlyList<string> Events => _analytics.Events.Select(e => e.Name + "/" + e.Parameter + "=" + e.Value).ToList();
+
+    public bool Online
+    {
+        get => _network.Status == NetworkStatus.Reachable;
+        set => _network.Status = value ? NetworkStatus.Reachable : NetworkStatus.NotReachable;
+    }
+
+    /// <summary>Times the rate prompt opened.</summary>
+    public int RateShown => _analytics.Events.Count(e => e.Name == "Rate" && e.Value == "Show");
+
+    /// <summary>A rate prompt in the scene, as the splash places one, for a player who has not rated.</summary>
+    public MyRate AddRatePrompt() => new GameObject("RatePrompt").AddComponent<MyRate>();
 
     public HeadlessHost Host { get; private set; }
 
@@ -133,7 +134,18 @@ public sealed class AdsTestKit : IDisposable
         Host.AddScene("first", build);
         foreach (var (name, b) in more) Host.AddScene(name, b);
         Host.Start();
+        AddTipView();
         return Host;
+    }
+
+    /// <summary>A tip toast that outlives scene loads; every tip it shows is recorded in <see cref="Tips"/>.</summary>
+    private void AddTipView()
+    {
+        var toast = new GameObject("TipView");
+        Component.DontDestroyOnLoad(toast);
+        var tip = toast.AddComponent<MyTipView>();
+        tip.lblText = toast.AddComponent<Kivora.Engine.UI.Text>();
+        tip.Shown += Tips.Add;
     }
 
     /// <summary>Waits (a sync point with a generous cap, not a timing) until nothing started so far is still running.</summary>
@@ -159,15 +171,5 @@ public sealed class AdsTestKit : IDisposable
 
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s / GameEngine.FixedStep - 1e-3f));
 
-    public void Dispose()
-    {
-        Settle();
-        AdsAll.WallClock = SystemWallClock.Instance;
-        AdsPlatform.ResetForTests();
-        Log.Enabled = true;
-        DeploymentSettings.ResetForTests();
-        InstalledApps.UseList();
-        Time.timeScale = 1f;
-        Host?.Engine.Shutdown();
-    }
+    public void Dispose() => Settle();
 }

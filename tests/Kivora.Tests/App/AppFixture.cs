@@ -10,9 +10,9 @@ using Microsoft.Xna.Framework;
 namespace Kivora.Tests.App;
 
 /// <summary>
-/// Fresh process-wide state for one test: an empty memory store, default settings, and doubles for the URL
-/// opener, network, device and analytics. The store survives the fixture's hosts, so a second host is a
-/// second launch of the same install.
+/// The app's services for one test (which has a context of its own): an empty memory store, default settings with
+/// no network ad, and doubles for the URL opener, network, device and analytics. The store survives the fixture's
+/// hosts, so a second host is a second launch of the same install.
 /// </summary>
 public sealed class AppFixture : IDisposable
 {
@@ -25,26 +25,13 @@ public sealed class AppFixture : IDisposable
     public AppFixture()
     {
         PlayerPrefs.Store = Store;
-        DeploymentSettings.ResetForTests();
         // The app's own flows, with no network ad filling in at the splash to take the clicks.
         DeploymentSettings.Current.AdNetworkOffline = true;
         UrlOpener.Current = Links;
         Analytics.Current = Events;
         NetworkReachability.Current = Network;
         DeviceInfo.Current = Device;
-        MyRate.instance = null;
-        // Services of an earlier test's engine must not act in this one (a house ad would freeze its clock).
-        Kivora.Game.Ads.AdsAll.Instance = null;
-        Kivora.Game.Ads.AdsAdmob.Instance = null;
-        Kivora.Game.Promo.InterMyAds._current = null;
-        Kivora.Game.Promo.MyAds.instance = null;
-        Kivora.Game.Promo.RemoveAdsByInstallGame._current = null;
         Kivora.Engine.Platform.AdSdk.SimulatedAdNetwork.ResetForTests();
-        Rate.instance = null;
-        Sound.Instance = null;
-        MainAll._isVibrate = true;
-        AudioListener.pause = false;
-        Kivora.Engine.Platform.Device.ResetCounters();
         Kivora.Engine.Core.Random.InitState(1234);
     }
 
@@ -69,14 +56,6 @@ public sealed class AppFixture : IDisposable
         host.Tap(EventSystem.CanvasToScreen(new Vector2(p.X, p.Y)));
     }
 
-    public void Dispose()
-    {
-        UrlOpener.Current = null;
-        Analytics.Current = null;
-        NetworkReachability.Current = null;
-        DeviceInfo.Current = null;
-        PlayerPrefs.Store = new MemoryPreferenceStore();
-        AudioListener.pause = false;
-        Kivora.Engine.Core.Random.Unseed();
-    }
+    /// <summary>Waits for the ad network's last answers, so no work of this test runs on after it.</summary>
+    public void Dispose() => Kivora.Engine.Platform.AdSdk.SimulatedAdNetwork.WaitIdle(20);
 }

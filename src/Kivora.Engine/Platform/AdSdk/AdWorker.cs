@@ -23,6 +23,8 @@ internal sealed class AdWorker
         public bool Background;
     }
 
+    private static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(5);
+
     private static long Now => Stopwatch.GetTimestamp();
 
     public void Schedule(double delaySeconds, Action work, bool background = false)
@@ -85,9 +87,11 @@ internal sealed class AdWorker
                         if (wait <= 0) break;
                         Monitor.Wait(_gate, TimeSpan.FromSeconds(Math.Min(1.0, (double)wait / Stopwatch.Frequency)));
                     }
-                    else
+                    else if (!Monitor.Wait(_gate, IdleExit) && _items.Count == 0)
                     {
-                        Monitor.Wait(_gate);
+                        // Every test has a network of its own: an idle one lets its thread go, the next schedule starts another.
+                        _thread = null;
+                        return;
                     }
                 }
                 work = _items[0].Work;

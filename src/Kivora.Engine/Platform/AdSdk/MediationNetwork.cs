@@ -5,7 +5,13 @@ namespace Kivora.Engine.Platform.AdSdk;
 /// <summary>The mediation add-on's initialiser: takes the mediation network's 32-hex-digit unit identifier.</summary>
 public static class MediationNetwork
 {
-    public static string UnitId { get; private set; }
+    private static readonly ContextLocal<string> Unit = new();
+
+    public static string UnitId
+    {
+        get => Unit.Value;
+        private set => Unit.Value = value;
+    }
 
     public static void Initialize(string unitId)
     {

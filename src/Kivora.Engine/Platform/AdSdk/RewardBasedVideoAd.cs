@@ -12,14 +12,14 @@ public sealed class RewardBasedVideoAd
     /// <summary>Real seconds the test video runs before the reward is earned.</summary>
     public const float VideoSeconds = 3f;
 
-    private static RewardBasedVideoAd _shared = new();
+    private static readonly ContextLocal<RewardBasedVideoAd> Shared = new(() => new RewardBasedVideoAd());
     private volatile bool _loaded;
 
     private RewardBasedVideoAd() { }
 
-    public static RewardBasedVideoAd Instance => _shared;
+    public static RewardBasedVideoAd Instance => Shared.Value;
 
-    internal static void ResetShared() => _shared = new RewardBasedVideoAd();
+    internal static void ResetShared() => Shared.Value = new RewardBasedVideoAd();
 
     public string AdUnitId { get; private set; }
     public AdRequest LastRequest { get; private set; }

@@ -16,84 +16,102 @@ public static class SimulatedAdNetwork
     public const string NoFillMessage = "No fill";
     public const double BannerRefreshSeconds = 60.0;
 
-    private static readonly object RandomGate = new();
-    private static System.Random _random = new();
-    private static readonly AdWorker _worker = new();
-    private static int _requests;
+    /// <summary>One context's network: its thread, its fill draws, its banners and its queued creatives.</summary>
+    private sealed class State
+    {
+        public readonly object RandomGate = new();
+        public System.Random Random = new();
+        public readonly AdWorker Worker = new();
+        public int Requests;
+        public volatile AdSdkSystem Presenter;
+        public readonly List<BannerView> Banners = new();
+        public readonly ConcurrentQueue<UnifiedNativeAd> QueuedNativeAds = new();
+    }
+
+    private static readonly ContextLocal<State> Network = new(() => new State());
 
     /// <summary>Where shown ads are drawn; set by the engine system when it is registered.</summary>
-    internal static volatile AdSdkSystem Presenter;
-
-    private static readonly List<BannerView> Banners = new();
-    private static readonly ConcurrentQueue<UnifiedNativeAd> QueuedNativeAds = new();
+    internal static AdSdkSystem Presenter
+    {
+        get => Network.Value.Presenter;
+        set => Network.Value.Presenter = value;
+    }
 
     /// <summary>The creative that the next filled native request delivers (a tester's or a test's choice).</summary>
-    public static void QueueNativeAd(UnifiedNativeAd ad) => QueuedNativeAds.Enqueue(ad);
+    public static void QueueNativeAd(UnifiedNativeAd ad) => Network.Value.QueuedNativeAds.Enqueue(ad);
 
-    internal static UnifiedNativeAd NextNativeAd() => QueuedNativeAds.TryDequeue(out var ad) ? ad : NativeAdArt.MakeAd();
+    internal static UnifiedNativeAd NextNativeAd() => Network.Value.QueuedNativeAds.TryDequeue(out var ad) ? ad : NativeAdArt.MakeAd();
 
-    internal static AdWorker Worker => _worker;
+    internal static AdWorker Worker => Network.Value.Worker;
 
     internal static void AddBanner(BannerView b)
     {
-        lock (Banners) Banners.Add(b);
+        var banners = Network.Value.Banners;
+        lock (banners) banners.Add(b);
     }
 
     internal static void RemoveBanner(BannerView b)
     {
-        lock (Banners) Banners.Remove(b);
+        var banners = Network.Value.Banners;
+        lock (banners) banners.Remove(b);
     }
 
     /// <summary>The banner to draw: the first one alive, loaded and not hidden.</summary>
     internal static BannerView FirstVisibleBanner()
     {
-        lock (Banners)
+        var banners = Network.Value.Banners;
+        lock (banners)
         {
-            for (int i = 0; i < Banners.Count; i++)
-                if (Banners[i].IsVisible) return Banners[i];
+            for (int i = 0; i < banners.Count; i++)
+                if (banners[i].IsVisible) return banners[i];
         }
         return null;
     }
 
     /// <summary>Load requests answered or pending since start (tests and reports).</summary>
-    public static int RequestCount => Volatile.Read(ref _requests);
+    public static int RequestCount => Volatile.Read(ref Network.Value.Requests);
 
     /// <summary>Makes fill decisions and generated native ads repeatable (tests, the bot).</summary>
     public static void Seed(int seed)
     {
-        lock (RandomGate) _random = new System.Random(seed);
+        var network = Network.Value;
+        lock (network.RandomGate) network.Random = new System.Random(seed);
     }
 
     /// <summary>Blocks until every pending answer and event has been raised (tests: a sync point, not a timing).</summary>
-    public static bool WaitIdle(double timeoutSeconds = 10) => _worker.WaitIdle(TimeSpan.FromSeconds(timeoutSeconds));
+    public static bool WaitIdle(double timeoutSeconds = 10) => Network.Value.Worker.WaitIdle(TimeSpan.FromSeconds(timeoutSeconds));
 
-    /// <summary>Drops pending work and the shared rewarded-video object; each test starts from a fresh network.</summary>
+    /// <summary>Drops pending work and the shared rewarded-video object; the network starts afresh.</summary>
     public static void ResetForTests()
     {
-        _worker.Clear();
+        var network = Network.Value;
+        network.Worker.Clear();
         RewardBasedVideoAd.ResetShared();
-        lock (Banners) Banners.Clear();
-        QueuedNativeAds.Clear();
-        Interlocked.Exchange(ref _requests, 0);
+        lock (network.Banners) network.Banners.Clear();
+        network.QueuedNativeAds.Clear();
+        Interlocked.Exchange(ref network.Requests, 0);
         Seed(1);
     }
 
     internal static double NextDouble()
     {
-        lock (RandomGate) return _random.NextDouble();
+        var network = Network.Value;
+        lock (network.RandomGate) return network.Random.NextDouble();
     }
 
     internal static int NextInt(int max)
     {
-        lock (RandomGate) return _random.Next(max);
+        var network = Network.Value;
+        lock (network.RandomGate) return network.Random.Next(max);
     }
 
     /// <summary>Answers a load after the simulated latency, on the network thread: null for filled, else the message.</summary>
     internal static void Load(string unitId, bool banner, Action<string> answer, double extraDelay = 0, bool background = false)
     {
         var s = DeploymentSettings.Current;
-        Interlocked.Increment(ref _requests);
-        _worker.Schedule(Math.Max(0.0, s.AdLatencySeconds) + extraDelay, () =>
+        var network = Network.Value;
+        Interlocked.Increment(ref network.Requests);
+        network.Worker.Schedule(Math.Max(0.0, s.AdLatencySeconds) + extraDelay, () =>
         {
             string error = null;
             if (s.AdNetworkOffline) error = OfflineMessage;
@@ -104,7 +122,7 @@ public static class SimulatedAdNetwork
     }
 
     /// <summary>Raises an event on the network thread, after everything already scheduled for now.</summary>
-    internal static void Raise(Action raise) => _worker.Schedule(0, raise);
+    internal static void Raise(Action raise) => Network.Value.Worker.Schedule(0, raise);
 
     internal static void CheckUnit(string kind, string unitId)
     {
