@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Kivora.Tests.Platform;
 using Xunit;
 
@@ -10,8 +9,7 @@ public class VersionTests
     [Fact]
     public void VersionFlagAndReportShowTheVersionOfTheBuildProps()
     {
-        string props = File.ReadAllText(Path.Combine(RepoRoot(), "Directory.Build.props"));
-        string expected = Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        string expected = SourceTree.Version;
         Assert.NotEmpty(expected);
 
         var shown = HostProcess.Run(new[] { "--version" }, underXvfb: false);
@@ -24,12 +22,5 @@ public class VersionTests
         Assert.Equal(0, run.ExitCode);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
         Assert.Equal(expected, doc.RootElement.GetProperty("version").GetString());
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kivora.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("no Kivora.slnx above " + AppContext.BaseDirectory);
     }
 }

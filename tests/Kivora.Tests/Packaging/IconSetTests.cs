@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Kivora.Engine.Rendering;
 using Kivora.Game.Content.Art;
 using Kivora.Packaging;
 using Kivora.Tests.Platform;
@@ -77,12 +78,28 @@ public class IconSetTests
     [InlineData(false, 48)]
     public void SizesAFileCannotHoldAreRefused(bool ico, int size)
     {
-        var images = new[] { new Kivora.Engine.Rendering.Texture(size, size) };
+        var images = new[] { new Texture(size, size) };
         Assert.Throws<ArgumentException>(() =>
         {
-            if (ico) Kivora.Engine.Rendering.IconFileWriter.WriteIco(images, Stream.Null);
-            else Kivora.Engine.Rendering.IconFileWriter.WriteIcns(images, Stream.Null);
+            if (ico) IconFileWriter.WriteIco(images, Stream.Null);
+            else IconFileWriter.WriteIcns(images, Stream.Null);
         });
+    }
+
+    [Fact]
+    public void AnExecutableCarriesTheIconOnlyWithEveryImageOfIt()
+    {
+        var ico = new MemoryStream();
+        IconFileWriter.WriteIco(new[] { AppIconArt.Draw(16), AppIconArt.Draw(32) }, ico);
+        byte[] icon = ico.ToArray();
+        int first = (int)BinaryPrimitives.ReadUInt32LittleEndian(icon.AsSpan(6 + 12)), second = (int)BinaryPrimitives.ReadUInt32LittleEndian(icon.AsSpan(6 + 16 + 12));
+        byte[] junk = Encoding.ASCII.GetBytes("MZ resources ");
+        byte[] both = junk.Concat(icon[first..second]).Concat(junk).Concat(icon[second..]).ToArray();
+        byte[] oneOnly = junk.Concat(icon[second..]).ToArray();
+
+        Assert.True(ExeIconCheck.Carries(both, icon));
+        Assert.False(ExeIconCheck.Carries(oneOnly, icon));
+        Assert.False(ExeIconCheck.Carries(both, icon[..10]));
     }
 
     /// <summary>The width in the IHDR of a PNG that starts at <paramref name="at"/>, after checking its signature.</summary>
