@@ -47,7 +47,15 @@ public static class HostProcess
             foreach (var kv in environment) info.Environment[kv.Key] = kv.Value;
         if (unset != null)
             foreach (var name in unset) info.Environment.Remove(name);
+        return Capture(info, "the desktop host");
+    }
 
+    /// <summary>Runs a prepared process to its end, its output and errors together; fails the test after the timeout.</summary>
+    public static Result Capture(ProcessStartInfo info, string what)
+    {
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
         var output = new StringBuilder();
         using var p = new Process { StartInfo = info };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -59,7 +67,7 @@ public static class HostProcess
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            Assert.Fail("the desktop host did not exit within " + Timeout.TotalMinutes + " minutes:\n" + output);
+            Assert.Fail(what + " did not exit within " + Timeout.TotalMinutes + " minutes:\n" + output);
         }
         p.WaitForExit();
         lock (output) return new Result(p.ExitCode, output.ToString());

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
 using Kivora.Tests.Desktop;
 using Kivora.Tests.Platform;
@@ -15,8 +14,6 @@ namespace Kivora.Tests.Packaging;
 /// </summary>
 public class PackagedBuildTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-
     [PackagedBuildFact]
     public void TheLinuxArchiveStartsPlaysAndDrawsWithoutTheSdk()
     {
@@ -112,7 +109,7 @@ public class PackagedBuildTests
     /// <summary>Runs a program with exactly <paramref name="env"/> (the test's own environment when null).</summary>
     private static (int Code, string Output) Run(string program, string[] args, Dictionary<string, string> env)
     {
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(program);
         if (env != null)
         {
             info.Environment.Clear();
@@ -134,20 +131,8 @@ public class PackagedBuildTests
             }
         }
         foreach (string a in args) info.ArgumentList.Add(a);
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(Timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail(program + " did not exit within " + Timeout.TotalMinutes + " minutes:\n" + output);
-        }
-        p.WaitForExit();
-        lock (output) return (p.ExitCode, output.ToString());
+        var result = HostProcess.Capture(info, program);
+        return (result.ExitCode, result.Output);
     }
 
     /// <summary>The folder of the .NET install this test runs on (shared/Microsoft.NETCore.App/VERSION is three below it).</summary>
