@@ -34,14 +34,14 @@ public static class ReloadBench
         GameScenes.Register(host.Engine.SceneManager);
 
         double first = Reload(host.Engine, out _);
-        var handler = GameObject.Find(LevelContent.HandlerName).GetComponent<LevelHandler2>();
+        var handler = GameObject.Find(LevelLayerBuilder.HandlerName).GetComponent<LevelHandler2>();
         var all = new List<GameObject>();
         host.Engine.Queries.CollectObjects(all);
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(c, "level {0}, code {1}: home at x {2:0}, {3} scene objects", Level, code, handler.HomePoint.X, all.Count));
         Console.WriteLine(string.Format(c, "first load of the process (art and level templates made, code compiled): {0:0.0} ms, of which the level templates {1:0.0} ms",
-            first, LevelTemplates.Shared.BuildTime.TotalMilliseconds));
+            first, LevelTemplateSet.Shared.BuildTime.TotalMilliseconds));
         // In play the reload menu shows a second after a death, and the game keeps stepping frames until the tap.
         Series(host, "paced like play (frames stepped for 0.2 s between reloads)", 0.2);
         Series(host, "back to back (3 frames between reloads)", 0);

@@ -40,8 +40,8 @@ public static class LevelsCommand
     {
         var store = PlayerPrefs.Store;
         bool logging = Log.Enabled;
-        var levels = LevelContent.Catalog;
-        LevelContent.Catalog = catalog;
+        var levels = LevelLayerBuilder.Catalog;
+        LevelLayerBuilder.Catalog = catalog;
         PlayerPrefs.Store = new MemoryPreferenceStore();
         // Warnings still show; the game's information lines would bury the results.
         Log.Enabled = false;
@@ -68,7 +68,7 @@ public static class LevelsCommand
         {
             PlayerPrefs.Store = store;
             Log.Enabled = logging;
-            LevelContent.Catalog = levels;
+            LevelLayerBuilder.Catalog = levels;
         }
         stdout.WriteLine(lost == 0 ? "every level was won" : Number(lost) + " level(s) lost");
         return lost == 0 ? 0 : 1;

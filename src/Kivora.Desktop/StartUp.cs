@@ -24,7 +24,7 @@ public static class StartUp
         ProfileOptimization.StartProfile(JitProfileName);
         // Painting and synthesis leave as much garbage as art behind: hand it back before the window's own memory
         // (textures, shaders) comes on top, so that it never counts towards the peak.
-        AppArt.PrepareAsync().ContinueWith(_ => Trim(), TaskScheduler.Default);
+        MenuScreenAssets.PrepareAsync().ContinueWith(_ => Trim(), TaskScheduler.Default);
         if (!options.PixelFont) FontLocator.Prepare();
         return new GameSetup(options);
     });

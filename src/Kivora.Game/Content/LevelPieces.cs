@@ -23,9 +23,9 @@ public sealed class LevelPieces
             if (tile == GridTile.Empty) continue;
             GameObject template = tile switch
             {
-                GridTile.Star => PieceTemplates.LevelStar(null),
-                GridTile.Perfect => PieceTemplates.Perfect(),
-                _ => PieceTemplates.Block(GridTiles.ToChar(tile), BlastMaterial),
+                GridTile.Star => PieceTemplateFactory.LevelStar(null),
+                GridTile.Perfect => PieceTemplateFactory.Perfect(),
+                _ => PieceTemplateFactory.Block(GridTiles.ToChar(tile), BlastMaterial),
             };
             if (template != null) _byTile[tile] = template;
         }

@@ -26,15 +26,15 @@ public static class LoadingSceneBuilder
         var loading = canvas.AddComponent<LoadingBackMM>();
 
         // First child, so every other button of the layer wins over it.
-        UiKit.Button(canvas, "TouchArea", Vector2.Zero, new Vector2(720f, 1440f), AppArt.White)
+        UiKit.Button(canvas, "TouchArea", Vector2.Zero, new Vector2(720f, 1440f), MenuScreenAssets.White)
             .Bind(loading, nameof(LoadingBackMM.Close));
         canvas.Transform.GetChild(0).GameObject.GetComponent<Image>().color = Color.Transparent;
 
         UiKit.Label(canvas, "Title", new Vector2(0f, 520f), new Vector2(640f, 150f), "KIVORA", 110f, Color.White);
-        UiKit.Image(canvas, "Bird", new Vector2(0f, 130f), new Vector2(300f, 300f), AppArt.CharacterPortrait(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
-        UiKit.Image(canvas, "Egg", new Vector2(0f, -80f), new Vector2(90f, 120f), AppArt.Egg(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
-        var barFrame = UiKit.Image(canvas, "LoadingBar", new Vector2(0f, -330f), new Vector2(520f, 58f), AppArt.LoadingFrame, Color.White, false);
-        var fill = UiKit.Image(barFrame.GameObject, "Fill", Vector2.Zero, new Vector2(520f, 58f), AppArt.LoadingFill, Color.White, false);
+        UiKit.Image(canvas, "Bird", new Vector2(0f, 130f), new Vector2(300f, 300f), MenuScreenAssets.CharacterPortrait(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
+        UiKit.Image(canvas, "Egg", new Vector2(0f, -80f), new Vector2(90f, 120f), MenuScreenAssets.Egg(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
+        var barFrame = UiKit.Image(canvas, "LoadingBar", new Vector2(0f, -330f), new Vector2(520f, 58f), MenuScreenAssets.LoadingFrame, Color.White, false);
+        var fill = UiKit.Image(barFrame.GameObject, "Fill", Vector2.Zero, new Vector2(520f, 58f), MenuScreenAssets.LoadingFill, Color.White, false);
         fill.fillMethod = ImageFill.Horizontal;
         fill.fillAmount = 0f;
         var slider = barFrame.GameObject.AddComponent<Slider>();
@@ -42,13 +42,13 @@ public static class LoadingSceneBuilder
         loading._slide = slider;
         loading._loading = UiKit.Label(canvas, "Status", new Vector2(0f, -420f), new Vector2(640f, 70f), "LOADING...", 44f, Color.White);
 
-        UiKit.Button(canvas, "RateUs", new Vector2(-160f, -560f), new Vector2(290f, 96f), AppArt.Button(ButtonColor.Yellow), "RATE US")
+        UiKit.Button(canvas, "RateUs", new Vector2(-160f, -560f), new Vector2(290f, 96f), MenuScreenAssets.Button(ButtonColor.Yellow), "RATE US")
             .Bind(loading, nameof(LoadingBackMM.Rate));
-        UiKit.Button(canvas, "Feedback", new Vector2(160f, -560f), new Vector2(290f, 96f), AppArt.Button(ButtonColor.Blue), "FEEDBACK")
+        UiKit.Button(canvas, "Feedback", new Vector2(160f, -560f), new Vector2(290f, 96f), MenuScreenAssets.Button(ButtonColor.Blue), "FEEDBACK")
             .AddListener(Rate.EmailUs);
 
-        var stars = UiKit.IconButton(canvas, "RatingPopup", new Vector2(-280f, 640f), 100f, AppArt.Icon(UiIcon.Star), AppArt.Button(ButtonColor.Green));
-        var vibration = UiKit.IconButton(canvas, "Vibration", new Vector2(280f, 640f), 100f, AppArt.Icon(UiIcon.Vibrate), AppArt.Button(ButtonColor.Blue));
+        var stars = UiKit.IconButton(canvas, "RatingPopup", new Vector2(-280f, 640f), 100f, MenuScreenAssets.Icon(UiIcon.Star), MenuScreenAssets.Button(ButtonColor.Green));
+        var vibration = UiKit.IconButton(canvas, "Vibration", new Vector2(280f, 640f), 100f, MenuScreenAssets.Icon(UiIcon.Vibrate), MenuScreenAssets.Button(ButtonColor.Blue));
         var vibrationSwitch = vibration.GameObject.AddComponent<MainAll>();
         vibration.Bind(vibrationSwitch, nameof(MainAll.VibrationOnOFF));
         // The switch lives in memory for the process; show where it stands now.
@@ -62,14 +62,14 @@ public static class LoadingSceneBuilder
     private static Rate BuildRatingPopup()
     {
         var blocker = UiKit.Canvas("RatingPopupBlocker", 40);
-        UiKit.Image(blocker, "Clear", Vector2.Zero, new Vector2(720f, 1440f), AppArt.White, Color.Transparent);
+        UiKit.Image(blocker, "Clear", Vector2.Zero, new Vector2(720f, 1440f), MenuScreenAssets.White, Color.Transparent);
 
         var root = new GameObject("RatingPopup");
         root.Transform.Position = new Vector3(0f, 0f, 1f);
         var rate = root.AddComponent<Rate>();
         rate.uiBlocker = blocker;
         var card = root.AddComponent<SpriteRenderer>();
-        card.sprite = AppArt.Popup;
+        card.sprite = MenuScreenAssets.Popup;
         card.sortingOrder = 20;
         root.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         WorldText(root, "Title", new Vector2(0f, 2.45f), "ENJOYING KIVORA?", 0.42f, Color.White);
@@ -85,7 +85,7 @@ public static class LoadingSceneBuilder
         obj.Transform.SetParent(parent.Transform, false);
         obj.Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
         var sr = obj.AddComponent<SpriteRenderer>();
-        sr.sprite = AppArt.Button(color);
+        sr.sprite = MenuScreenAssets.Button(color);
         sr.sortingOrder = 21;
         obj.AddComponent<BoxCollider2D>().size = sr.sprite.WorldSize;
         WorldText(obj, "Caption", Vector2.Zero, caption, 0.34f, Color.White);

@@ -23,7 +23,7 @@ public static class MainSceneBuilder
         new GameObject("Parent");
 
         var coinTarget = new GameObject("CoinTarget");
-        var templates = RunTemplates.Build(coinTarget.Transform);
+        var templates = CharacterAndPieceTemplateSet.Build(coinTarget.Transform);
 
         // The run controller; the camera is its child so it travels with the column.
         var managerObj = new GameObject("BirdManager");
@@ -33,7 +33,7 @@ public static class MainSceneBuilder
         manager.bird = templates.Birds;
         manager.egg = templates.Eggs;
         manager.bonustxt = templates.BonusText;
-        manager.eggsounds = new[] { RunArt.EggSound(0), RunArt.EggSound(1), RunArt.EggSound(2), RunArt.EggSound(3), RunArt.EggSound(4) };
+        manager.eggsounds = new[] { RunScreenAssets.EggSound(0), RunScreenAssets.EggSound(1), RunScreenAssets.EggSound(2), RunScreenAssets.EggSound(3), RunScreenAssets.EggSound(4) };
         var camera = BuildCamera(managerObj, out var vignette, out var haptic);
         manager.vignette = vignette;
         manager.haptic = haptic;
@@ -45,36 +45,36 @@ public static class MainSceneBuilder
         burstStar.Transform.Position = new Vector3(-1000f, -1000f, 0f);
         burstStar.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         var burstSprite = burstStar.AddComponent<SpriteRenderer>();
-        burstSprite.sprite = RunArt.Star;
+        burstSprite.sprite = RunScreenAssets.Star;
         burstSprite.sortingOrder = 40;
         burstStar.AddComponent<StarBehaviour>().startarget = coinTarget.Transform;
 
         var cover = new GameObject("TopCover");
         cover.Transform.Position = new Vector3(-1000f, 500f, 0f);
-        PieceTemplates.MakeTopCover(cover);
+        PieceTemplateFactory.MakeTopCover(cover);
 
         var uiObj = new GameObject("UIHandler");
         uiObj.AddComponent<RectTransform>().sizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         uiObj.AddComponent<Canvas>();
         uiObj.AddComponent<AudioSource>();
         var ui = uiObj.AddComponent<UIHandler>();
-        ui.deadsound = RunArt.DeathSound;
-        ui.grassblocks = new Sprite[RunArt.ThemeCount];
-        ui.groundblocks = new Sprite[RunArt.ThemeCount];
-        ui.hardblocks = new Sprite[RunArt.ThemeCount];
-        for (int i = 0; i < RunArt.ThemeCount; i++)
+        ui.deadsound = RunScreenAssets.DeathSound;
+        ui.grassblocks = new Sprite[RunScreenAssets.ThemeCount];
+        ui.groundblocks = new Sprite[RunScreenAssets.ThemeCount];
+        ui.hardblocks = new Sprite[RunScreenAssets.ThemeCount];
+        for (int i = 0; i < RunScreenAssets.ThemeCount; i++)
         {
-            ui.grassblocks[i] = RunArt.GrassBlock(i);
-            ui.groundblocks[i] = RunArt.GroundBlock(i);
-            ui.hardblocks[i] = RunArt.HardBlock(i);
+            ui.grassblocks[i] = RunScreenAssets.GrassBlock(i);
+            ui.groundblocks[i] = RunScreenAssets.GroundBlock(i);
+            ui.hardblocks[i] = RunScreenAssets.HardBlock(i);
         }
         ui.blockBlastMat = templates.BlastMaterials;
         RunScreenLayout.Build(uiObj, ui, 0f);
         // The home screen layer over the level; it shares the run screen's coin counter so purchases and stars
         // write one running value. Built before the level so that its start step reads the unlock notice of an
         // earlier load, and the notice the level builder raises now waits for the next one.
-        HomeScreenContent.Build(scene, ui.startxt.GameObject);
-        LevelContent.Build(templates, ui);
+        HomeLayerBuilder.Build(scene, ui.startxt.GameObject);
+        LevelLayerBuilder.Build(templates, ui);
 
         var anchor = coinTarget.AddComponent<CoinCounterAnchor>();
         anchor.counter = ui.startxt;
@@ -122,15 +122,15 @@ public static class MainSceneBuilder
         var mesh = sky.AddComponent<MeshRenderer>();
         mesh.size = new Vector2(16f, 26f);
         mesh.sortingOrder = -100;
-        var (top, mid, bottom) = RunArt.Sky(0);
+        var (top, mid, bottom) = RunScreenAssets.Sky(0);
         mesh.material = new Material("Gradient", "Sky");
         mesh.material.SetColor("_ColorTop", top);
         mesh.material.SetColor("_ColorMid", mid);
         mesh.material.SetColor("_ColorBot", bottom);
         sky.AddComponent<SkyBackdrop>();
 
-        vignette = Overlay(cameraObj, "Vignette", RunArt.Vignette, 100);
-        haptic = Overlay(cameraObj, "Haptic", RunArt.HapticFlash, 101);
+        vignette = Overlay(cameraObj, "Vignette", RunScreenAssets.Vignette, 100);
+        haptic = Overlay(cameraObj, "Haptic", RunScreenAssets.HapticFlash, 101);
         return camera;
     }
 
@@ -152,7 +152,7 @@ public static class MainSceneBuilder
         var slider = new GameObject("PowerSlider");
         slider.Transform.Position = new Vector3(0f, 1.5f, -3f);
         var sr = slider.AddComponent<SpriteRenderer>();
-        sr.sprite = RunArt.PowerFill;
+        sr.sprite = RunScreenAssets.PowerFill;
         sr.sortingOrder = 31;
         sr.material = new Material("Fill", "PowerFill");
         sr.material.SetFloat("_Cutoff", 0f);
@@ -161,12 +161,12 @@ public static class MainSceneBuilder
         var ring = new GameObject("Ring");
         ring.Transform.SetParent(slider.Transform, false);
         var rsr = ring.AddComponent<SpriteRenderer>();
-        rsr.sprite = RunArt.PowerRing;
+        rsr.sprite = RunScreenAssets.PowerRing;
         rsr.sortingOrder = 30;
         var bolt = new GameObject("Bolt");
         bolt.Transform.SetParent(ring.Transform, false);
         var bsr = bolt.AddComponent<SpriteRenderer>();
-        bsr.sprite = RunArt.Thunder;
+        bsr.sprite = RunScreenAssets.Thunder;
         bsr.sortingOrder = 32;
 
         // The second child: a lightning flash over the orb when power-up mode starts; it hides itself.
@@ -174,7 +174,7 @@ public static class MainSceneBuilder
         thunder.Transform.SetParent(slider.Transform, false);
         thunder.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
         var tsr = thunder.AddComponent<SpriteRenderer>();
-        tsr.sprite = RunArt.Thunder;
+        tsr.sprite = RunScreenAssets.Thunder;
         tsr.color = new Color(255, 240, 160);
         tsr.sortingOrder = 33;
         var hide = thunder.AddComponent<PowerSliderBehaviour>();
@@ -186,7 +186,7 @@ public static class MainSceneBuilder
         spark.Transform.SetParent(thunder.Transform, false);
         spark.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         var ssr = spark.AddComponent<SpriteRenderer>();
-        ssr.sprite = RunArt.Rays;
+        ssr.sprite = RunScreenAssets.Rays;
         ssr.sortingOrder = 29;
         spark.AddComponent<Rotate>().speed = 4f;
         thunder.SetActive(false);

@@ -20,14 +20,14 @@ public static class NewCharacterMenu
     {
         var menu = UiKit.Group(canvas, MenuName, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         UiKit.DimLayer(menu);
-        var card = UiKit.Image(menu, "Card", new Vector2(0f, 40f), new Vector2(600f, 760f), AppArt.Panel, Color.White).GameObject;
+        var card = UiKit.Image(menu, "Card", new Vector2(0f, 40f), new Vector2(600f, 760f), MenuScreenAssets.Panel, Color.White).GameObject;
         UiKit.Label(card, "Title", new Vector2(0f, 300f), new Vector2(540f, 90f), "NEW BIRD!", 64f, UiKit.Ink);
         UiKit.Label(card, "Text", new Vector2(0f, 215f), new Vector2(540f, 60f), "You unlocked a new character", 34f, UiKit.Ink);
         UiKit.Image(card, "Glow", new Vector2(0f, 10f), new Vector2(330f, 330f), ArtLibrary.Shared.Props.Glow, new Color(255, 220, 120, 200), false);
-        newBird = UiKit.Image(card, "NewBird", new Vector2(0f, 10f), new Vector2(250f, 250f), AppArt.Bird(1), Color.White, false).GameObject;
-        UiKit.Button(card, SelectButtonName, new Vector2(0f, -230f), new Vector2(360f, 110f), AppArt.Button(ButtonColor.Green), "Play with it", 40f)
+        newBird = UiKit.Image(card, "NewBird", new Vector2(0f, 10f), new Vector2(250f, 250f), MenuScreenAssets.Bird(1), Color.White, false).GameObject;
+        UiKit.Button(card, SelectButtonName, new Vector2(0f, -230f), new Vector2(360f, 110f), MenuScreenAssets.Button(ButtonColor.Green), "Play with it", 40f)
             .Bind(handler, nameof(LevelHandler2.SelectNewChar));
-        UiKit.IconButton(card, CloseButtonName, new Vector2(240f, 320f), 90f, AppArt.Icon(UiIcon.Close), AppArt.Button(ButtonColor.Red))
+        UiKit.IconButton(card, CloseButtonName, new Vector2(240f, 320f), 90f, MenuScreenAssets.Icon(UiIcon.Close), MenuScreenAssets.Button(ButtonColor.Red))
             .Bind(handler, nameof(LevelHandler2.CancelNotifyMenu));
         menu.SetActive(false);
         return menu;

@@ -28,14 +28,14 @@ public static class RunScreenLayout
         // Top bar: score in the middle, coins on the right.
         ui.scoretxt = Label(root, "ScoreText", new Vector2(0, 630), new Vector2(400, 100), "0", 84f, Color.White);
         var coin = Widget(root, "CoinIcon", new Vector2(192, 640), new Vector2(60, 60));
-        Img(coin, RunArt.Coin, Color.White, false);
+        Img(coin, RunScreenAssets.Coin, Color.White, false);
         ui.startxt = Label(root, "CoinText", new Vector2(290, 640), new Vector2(130, 64), "0", 48f, Color.White, TextAnchor.MiddleLeft);
 
         // Progress bar with the level numbers at its ends.
         var bar = Widget(root, "ProgressBar", new Vector2(0, 545), new Vector2(420, 44));
-        Img(bar, RunArt.ProgressFrame, Color.White, false);
+        Img(bar, RunScreenAssets.ProgressFrame, Color.White, false);
         var fill = Widget(bar.Transform, "Fill", Vector2.Zero, new Vector2(420, 44));
-        var fillImage = Img(fill, RunArt.ProgressFill, Color.White, false);
+        var fillImage = Img(fill, RunScreenAssets.ProgressFill, Color.White, false);
         fillImage.fillMethod = ImageFill.Horizontal;
         fillImage.fillAmount = 0f;
         var slider = bar.AddComponent<Slider>();
@@ -44,32 +44,32 @@ public static class RunScreenLayout
         slider.maxValue = levelEndX;
         ui.slider = slider;
         var left = Widget(bar.Transform, "LeftLevel", new Vector2(-262, 0), new Vector2(88, 76));
-        Img(left, RunArt.ButtonFace(ButtonColor.Green), Color.White, false);
+        Img(left, RunScreenAssets.ButtonFace(ButtonColor.Green), Color.White, false);
         ui.lefttxt = Label(left.Transform, "LeftText", new Vector2(0, 3), new Vector2(80, 64), "1", 40f, Color.White);
         var right = Widget(bar.Transform, "RightLevel", new Vector2(262, 0), new Vector2(88, 76));
-        Img(right, RunArt.ButtonFace(ButtonColor.Yellow), Color.White, false);
+        Img(right, RunScreenAssets.ButtonFace(ButtonColor.Yellow), Color.White, false);
         ui.righttxt = Label(right.Transform, "RightText", new Vector2(0, 3), new Vector2(80, 64), "2", 40f, Color.White);
 
         // The start button covers the screen; the start panel is drawn on it and hides with it. The panel keeps to
         // the upper middle: the bird and its column stand near the bottom left and stay in view.
         var start = Widget(root, "StartButton", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        Img(start, RunArt.White, new Color(0, 0, 0, 0), true);
+        Img(start, RunScreenAssets.White, new Color(0, 0, 0, 0), true);
         start.AddComponent<Button>().Bind(ui, "StartGame");
         ui.startbtn = start;
         var panel = Widget(start.Transform, "StartPanel", new Vector2(0, 215), new Vector2(540, 400));
-        Img(panel, RunArt.Card, new Color(255, 255, 255, 235), false);
+        Img(panel, RunScreenAssets.Card, new Color(255, 255, 255, 235), false);
         ui.mainleveltxt = Label(start.Transform, "MainLevelText", new Vector2(0, 335), new Vector2(400, 90), "Level 1", 72f, Gold);
         ui.mainscoretxt = Label(start.Transform, "MainScoreText", new Vector2(0, 250), new Vector2(460, 64), "Score: 0", 46f, Ink, outline: false);
         ui.mainbesttxt = Label(start.Transform, "MainBestText", new Vector2(0, 188), new Vector2(460, 64), "Best: 0", 46f, Ink, outline: false);
         var tap = Widget(start.Transform, "TapToStart", new Vector2(0, 85), new Vector2(400, 96));
-        Img(tap, RunArt.ButtonFace(ButtonColor.Green), Color.White, false);
+        Img(tap, RunScreenAssets.ButtonFace(ButtonColor.Green), Color.White, false);
         Label(tap.Transform, "TapText", new Vector2(0, 4), new Vector2(380, 80), "Tap to start", 50f, Color.White);
         ui.instruction = Label(start.Transform, "HoldHint", new Vector2(0, -250), new Vector2(680, 64),
             "Hold to lay eggs and climb, let go to stop", 36f, Color.White).GameObject;
 
         // Result menus and the guide come after the start button so they take clicks over it.
         var reload = Widget(root, "ReloadMenu", new Vector2(0, 60), new Vector2(600, 720));
-        Img(reload, RunArt.Popup, Color.White, true);
+        Img(reload, RunScreenAssets.Popup, Color.White, true);
         Label(reload.Transform, "Title", new Vector2(0, 280), new Vector2(520, 90), "Game Over", 66f, Color.White);
         Label(reload.Transform, "ScoreLabel", new Vector2(0, 170), new Vector2(300, 50), "Score", 40f, Ink, outline: false);
         ui.reloadscoretxt = Label(reload.Transform, "ReloadScoreText", new Vector2(0, 95), new Vector2(400, 110), "0", 100f, Ink, outline: false);
@@ -80,7 +80,7 @@ public static class RunScreenLayout
         Button(reload.Transform, "RetryButton", new Vector2(0, -225), new Vector2(380, 120), "Retry", ButtonColor.Green, ui, "ReloadGame");
         var best = Widget(reload.Transform, "NewBest", new Vector2(0, 440), new Vector2(300, 300));
         var rays = Widget(best.Transform, "Rays", Vector2.Zero, new Vector2(300, 300));
-        Img(rays, RunArt.Rays, Color.White, false);
+        Img(rays, RunScreenAssets.Rays, Color.White, false);
         rays.AddComponent<Rotate>().speed = 1.2f;
         Label(best.Transform, "NewBestText", Vector2.Zero, new Vector2(400, 80), "New Best!", 60f, Gold);
         best.SetActive(false);
@@ -90,13 +90,13 @@ public static class RunScreenLayout
 
         // The win menu's first text label is its title.
         var win = Widget(root, "WinMenu", new Vector2(0, 60), new Vector2(600, 720));
-        Img(win, RunArt.Popup, Color.White, true);
+        Img(win, RunScreenAssets.Popup, Color.White, true);
         Label(win.Transform, "Title", new Vector2(0, 280), new Vector2(520, 90), "Level 1 Passed", 58f, Color.White);
         var shine = Widget(win.Transform, "WinShine", new Vector2(0, 105), new Vector2(300, 300));
-        Img(shine, RunArt.Rays, Color.White, false);
+        Img(shine, RunScreenAssets.Rays, Color.White, false);
         shine.AddComponent<Rotate>().speed = 1.2f;
         var star = Widget(win.Transform, "WinStar", new Vector2(0, 105), new Vector2(170, 170));
-        Img(star, RunArt.Star, Color.White, false);
+        Img(star, RunScreenAssets.Star, Color.White, false);
         ui.winscoretxt = Label(win.Transform, "WinScoreText", new Vector2(0, -60), new Vector2(500, 90), "Score 0", 64f, Ink, outline: false);
         Button(win.Transform, "ContinueButton", new Vector2(0, -225), new Vector2(380, 120), "Continue", ButtonColor.Blue, ui, "WaitAndLoad");
         win.SetActive(false);
@@ -104,19 +104,19 @@ public static class RunScreenLayout
 
         // The guide dims the screen behind its card and keeps presses off the start button.
         var guide = Widget(root, "Guide", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        Img(guide, RunArt.White, UiKit.Dim, true);
+        Img(guide, RunScreenAssets.White, UiKit.Dim, true);
         var guideCard = Widget(guide.Transform, "Card", Vector2.Zero, new Vector2(640, 860));
-        Img(guideCard, RunArt.Popup, Color.White, true);
+        Img(guideCard, RunScreenAssets.Popup, Color.White, true);
         Label(guideCard.Transform, "Caption", new Vector2(0, 340), new Vector2(520, 80), "How to play", 56f, Color.White);
         var page = Widget(guideCard.Transform, "GuideImage", new Vector2(0, 48), new Vector2(400, 400));
-        var pageImage = Img(page, RunArt.GuidePage(0), Color.White, false);
+        var pageImage = Img(page, RunScreenAssets.GuidePage(0), Color.White, false);
         pageImage.SetNativeSize();
         var pageText = Label(guideCard.Transform, "PageText", new Vector2(0, -200), new Vector2(560, 64), GuideTexts[0], 36f, Ink, outline: false);
         Button(guideCard.Transform, "NextButton", new Vector2(0, -310), new Vector2(320, 110), "Next", ButtonColor.Yellow, ui, "ShowInstruction");
         guide.SetActive(false);
         ui.guide = guide;
         ui.guideimg = page;
-        ui.guideimgs = new[] { RunArt.GuidePage(0), RunArt.GuidePage(1), RunArt.GuidePage(2) };
+        ui.guideimgs = new[] { RunScreenAssets.GuidePage(0), RunScreenAssets.GuidePage(1), RunScreenAssets.GuidePage(2) };
         var caption = guide.AddComponent<GuideCaption>();
         caption.page = pageImage;
         caption.pages = ui.guideimgs;
@@ -174,7 +174,7 @@ public static class RunScreenLayout
         Component target, string method)
     {
         var obj = Widget(parent, name, position, size);
-        Img(obj, RunArt.ButtonFace(color), Color.White, true);
+        Img(obj, RunScreenAssets.ButtonFace(color), Color.White, true);
         var button = obj.AddComponent<Button>();
         if (target != null) button.Bind(target, method);
         Label(obj.Transform, "Caption", new Vector2(0, 4), size - new Vector2(16, 8), caption, size.Y * 0.48f, Color.White);

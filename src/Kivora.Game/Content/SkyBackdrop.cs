@@ -36,7 +36,7 @@ public sealed class SkyBackdrop : Behaviour
         var mesh = GetComponent<MeshRenderer>();
         if (mesh?.material != null)
         {
-            var (top, mid, bottom) = RunArt.Sky(theme, level);
+            var (top, mid, bottom) = RunScreenAssets.Sky(theme, level);
             mesh.material.SetColor("_ColorTop", top);
             mesh.material.SetColor("_ColorMid", mid);
             mesh.material.SetColor("_ColorBot", bottom);

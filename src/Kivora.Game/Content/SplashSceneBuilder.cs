@@ -33,15 +33,15 @@ public static class SplashSceneBuilder
 
         var mainAll = new GameObject("MainAll").AddComponent<MainAll>();
         var canvas = UiKit.Canvas("SplashCanvas", 0);
-        UiKit.Image(canvas, "Background", Vector2.Zero, new Vector2(720f, 1440f), AppArt.White, Sky);
-        UiKit.Image(canvas, "Ground", new Vector2(0f, -640f), new Vector2(720f, 160f), AppArt.White, Ground);
+        UiKit.Image(canvas, "Background", Vector2.Zero, new Vector2(720f, 1440f), MenuScreenAssets.White, Sky);
+        UiKit.Image(canvas, "Ground", new Vector2(0f, -640f), new Vector2(720f, 160f), MenuScreenAssets.White, Ground);
         UiKit.Label(canvas, "Title", new Vector2(0f, 400f), new Vector2(640f, 170f), "KIVORA", 130f, Color.White);
         UiKit.Label(canvas, "Tagline", new Vector2(0f, 280f), new Vector2(640f, 60f), "Hold to lay eggs, climb, fly home!", 34f, UiKit.Ink);
-        UiKit.Image(canvas, "Bird", new Vector2(0f, 40f), new Vector2(300f, 300f), AppArt.CharacterPortrait(0), Color.White, false);
-        UiKit.Image(canvas, "Egg", new Vector2(0f, -170f), new Vector2(90f, 120f), AppArt.Egg(0), Color.White, false);
+        UiKit.Image(canvas, "Bird", new Vector2(0f, 40f), new Vector2(300f, 300f), MenuScreenAssets.CharacterPortrait(0), Color.White, false);
+        UiKit.Image(canvas, "Egg", new Vector2(0f, -170f), new Vector2(90f, 120f), MenuScreenAssets.Egg(0), Color.White, false);
 
-        var barFrame = UiKit.Image(canvas, "ProgressBar", new Vector2(0f, -420f), new Vector2(520f, 58f), AppArt.LoadingFrame, Color.White);
-        var fill = UiKit.Image(barFrame.GameObject, "Handle", Vector2.Zero, new Vector2(520f, 58f), AppArt.LoadingFill, Color.White, false);
+        var barFrame = UiKit.Image(canvas, "ProgressBar", new Vector2(0f, -420f), new Vector2(520f, 58f), MenuScreenAssets.LoadingFrame, Color.White);
+        var fill = UiKit.Image(barFrame.GameObject, "Handle", Vector2.Zero, new Vector2(520f, 58f), MenuScreenAssets.LoadingFill, Color.White, false);
         fill.fillMethod = ImageFill.Horizontal;
         var scroll = barFrame.GameObject.AddComponent<Scrollbar>();
         scroll.handle = fill;
@@ -60,14 +60,14 @@ public static class SplashSceneBuilder
         var popup = UiKit.Canvas("PopupPrivacyPolicy", PopupSortingOrder);
         UiKit.DimLayer(popup);
         // Under the game's title, above the progress bar.
-        var card = UiKit.Image(popup, "Card", new Vector2(0f, -15f), new Vector2(600f, 700f), AppArt.Popup, Color.White).GameObject;
+        var card = UiKit.Image(popup, "Card", new Vector2(0f, -15f), new Vector2(600f, 700f), MenuScreenAssets.Popup, Color.White).GameObject;
         UiKit.Label(card, "Title", new Vector2(0f, 275f), new Vector2(520f, 80f), "PRIVACY", 52f, Color.White);
         string[] lines = { "Welcome to Kivora!", "This free game shows ads", "and counts how it is played.", "Read our privacy policy", "to learn more." };
         for (int i = 0; i < lines.Length; i++)
             UiKit.Label(card, "Line" + i, new Vector2(0f, 150f - i * 50f), new Vector2(500f, 48f), lines[i], 32f, UiKit.Ink);
-        UiKit.Button(card, "ViewPolicy", new Vector2(0f, -140f), new Vector2(420f, 96f), AppArt.Button(ButtonColor.Blue), "VIEW POLICY")
+        UiKit.Button(card, "ViewPolicy", new Vector2(0f, -140f), new Vector2(420f, 96f), MenuScreenAssets.Button(ButtonColor.Blue), "VIEW POLICY")
             .Bind(mainAll, nameof(MainAll.ViewPolicy));
-        UiKit.Button(card, "OK", new Vector2(0f, -248f), new Vector2(420f, 96f), AppArt.Button(ButtonColor.Green), "OK")
+        UiKit.Button(card, "OK", new Vector2(0f, -248f), new Vector2(420f, 96f), MenuScreenAssets.Button(ButtonColor.Green), "OK")
             .Bind(mainAll, nameof(MainAll.OKPricacy));
         return popup;
     }
@@ -80,22 +80,22 @@ public static class SplashSceneBuilder
     {
         var root = new GameObject("Sound");
         var sound = root.AddComponent<Sound>();
-        var tracks = new GameObject[AppArt.MusicTrackCount];
+        var tracks = new GameObject[MenuScreenAssets.MusicTrackCount];
         for (int i = 0; i < tracks.Length; i++)
         {
-            tracks[i] = Child(root, "Music" + i, AppArt.MusicTrack(i), 0.55f);
+            tracks[i] = Child(root, "Music" + i, MenuScreenAssets.MusicTrack(i), 0.55f);
             tracks[i].GetComponent<AudioSource>().loop = true;
         }
-        var multi = new GameObject[AppArt.MultiEffectCount];
+        var multi = new GameObject[MenuScreenAssets.MultiEffectCount];
         for (int i = 0; i < multi.Length; i++)
         {
             multi[i] = GameObject.CreateTemplate("FxMulti" + i);
             var source = multi[i].AddComponent<AudioSource>();
-            source.clip = AppArt.MultiEffect(i);
+            source.clip = MenuScreenAssets.MultiEffect(i);
             source.volume = 0.8f;
         }
-        var single = new GameObject[AppArt.SingleEffectCount];
-        for (int i = 0; i < single.Length; i++) single[i] = Child(root, "Fx" + i, AppArt.SingleEffect(i), 0.8f);
+        var single = new GameObject[MenuScreenAssets.SingleEffectCount];
+        for (int i = 0; i < single.Length; i++) single[i] = Child(root, "Fx" + i, MenuScreenAssets.SingleEffect(i), 0.8f);
         sound.SoundBG = tracks;
         sound.SoundFXMulty = multi;
         sound.SoundFXSingle = single;
@@ -120,23 +120,23 @@ public static class SplashSceneBuilder
         var prompt = UiKit.Group(services, "RatePrompt", Vector2.Zero, new Vector2(720f, 1440f));
         var rate = prompt.AddComponent<MyRate>();
         UiKit.DimLayer(prompt);
-        var card = UiKit.Image(prompt, "Card", Vector2.Zero, new Vector2(600f, 720f), AppArt.Popup, Color.White).GameObject;
+        var card = UiKit.Image(prompt, "Card", Vector2.Zero, new Vector2(600f, 720f), MenuScreenAssets.Popup, Color.White).GameObject;
         UiKit.Label(card, "Title", new Vector2(0f, 290f), new Vector2(520f, 80f), "RATE KIVORA", 50f, Color.White);
         UiKit.Label(card, "Line0", new Vector2(0f, 170f), new Vector2(500f, 52f), "Having fun?", 36f, UiKit.Ink);
         UiKit.Label(card, "Line1", new Vector2(0f, 115f), new Vector2(500f, 52f), "Give us five stars on the store!", 32f, UiKit.Ink);
         for (int i = 0; i < 5; i++)
-            UiKit.Image(card, "Star" + i, new Vector2(-200f + i * 100f, 20f), new Vector2(84f, 84f), AppArt.Icon(UiIcon.Star), Color.White, false);
-        UiKit.Button(card, "OK", new Vector2(0f, -140f), new Vector2(420f, 96f), AppArt.Button(ButtonColor.Green), "RATE NOW")
+            UiKit.Image(card, "Star" + i, new Vector2(-200f + i * 100f, 20f), new Vector2(84f, 84f), MenuScreenAssets.Icon(UiIcon.Star), Color.White, false);
+        UiKit.Button(card, "OK", new Vector2(0f, -140f), new Vector2(420f, 96f), MenuScreenAssets.Button(ButtonColor.Green), "RATE NOW")
             .Bind(rate, nameof(MyRate.ButtonClickedOK));
-        UiKit.Button(card, "Later", new Vector2(0f, -255f), new Vector2(420f, 96f), AppArt.Button(ButtonColor.Grey), "LATER")
+        UiKit.Button(card, "Later", new Vector2(0f, -255f), new Vector2(420f, 96f), MenuScreenAssets.Button(ButtonColor.Grey), "LATER")
             .Bind(rate, nameof(MyRate.CloseRate));
 
-        var toast = UiKit.Image(services, "TipView", new Vector2(0f, -540f), new Vector2(660f, 96f), AppArt.White, new Color(30, 20, 50, 225)).GameObject;
+        var toast = UiKit.Image(services, "TipView", new Vector2(0f, -540f), new Vector2(660f, 96f), MenuScreenAssets.White, new Color(30, 20, 50, 225)).GameObject;
         var tip = toast.AddComponent<MyTipView>();
         tip.lblText = UiKit.Label(toast, "Text", Vector2.Zero, new Vector2(620f, 80f), "", 34f, Color.White);
     }
 
     // The ad scheduler, the ad-network adapter, the house-ads manager and the full-screen house ad are placed
     // here, before the splash starts, with the persistence marker on their objects.
-    private static void AddAdServices() => AdsContent.BuildServices(GameEngine.Current.SceneManager.ActiveScene);
+    private static void AddAdServices() => AdObjectsBuilder.BuildServices(GameEngine.Current.SceneManager.ActiveScene);
 }

@@ -8,7 +8,7 @@ public static class StartLand
 {
     public const float FromX = -12f;
 
-    public static GameObject Build(RunTemplates templates, float toX)
+    public static GameObject Build(CharacterAndPieceTemplateSet templates, float toX)
     {
         var land = new GameObject("StartLand");
         for (float x = FromX + 0.5f; x < toX; x += 1f)

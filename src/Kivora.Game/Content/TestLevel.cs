@@ -39,7 +39,7 @@ below:
 ";
 
     /// <summary>Places the level's pieces under a "TestLevel" object; returns the x of the home object.</summary>
-    public static float Build(RunTemplates templates)
+    public static float Build(CharacterAndPieceTemplateSet templates)
     {
         var root = new GameObject("TestLevel");
         var cells = TestLevelGridReader.Read(Grid, LeftX, "the test level", out _);

@@ -50,7 +50,7 @@ public static class UiKit
 
     /// <summary>A full-size darkened layer that keeps clicks from the widgets under it.</summary>
     public static Image DimLayer(GameObject parent, string name = "Dim") =>
-        Image(parent, name, Vector2.Zero, new Vector2(Engine.UI.Canvas.ReferenceWidth, Engine.UI.Canvas.ReferenceHeight), AppArt.White, Dim);
+        Image(parent, name, Vector2.Zero, new Vector2(Engine.UI.Canvas.ReferenceWidth, Engine.UI.Canvas.ReferenceHeight), MenuScreenAssets.White, Dim);
 
     public static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter)

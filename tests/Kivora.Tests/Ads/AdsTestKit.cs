@@ -90,7 +90,7 @@ public sealed class AdsTestKit : IDisposable
     /// <summary>The splash's ad services as the game builds them, fetching the catalogue from <paramref name="url"/>.</summary>
     public MyAds StartServices(string url = RefusedCatalogue, params (string Name, Action<Scene> Build)[] more)
     {
-        Start(scene => Kivora.Game.Content.AdsContent.BuildServices(scene), more);
+        Start(scene => Kivora.Game.Content.AdObjectsBuilder.BuildServices(scene), more);
         MyAds.instance.catalogueUrl = url;
         return MyAds.instance;
     }

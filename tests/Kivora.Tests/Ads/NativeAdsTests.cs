@@ -30,7 +30,7 @@ public class NativeAdsTests : IDisposable
             _houseAds = AdsTestKit.BuildHouseAds();
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<RectTransform>();
-            _panel = AdsContent.BuildNativeAdPanel(canvas.AddComponent<Canvas>(), new Vector2(0f, -200f), moving);
+            _panel = AdObjectsBuilder.BuildNativeAdPanel(canvas.AddComponent<Canvas>(), new Vector2(0f, -200f), moving);
         });
     }
 

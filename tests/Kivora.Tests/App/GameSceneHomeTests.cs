@@ -15,7 +15,7 @@ public class GameSceneHomeTests
     private static void GameSceneWithHome(Scene scene)
     {
         MainSceneBuilder.Build(scene);
-        HomeScreenContent.Build(scene, GameObject.Find("CoinText"));
+        HomeLayerBuilder.Build(scene, GameObject.Find("CoinText"));
     }
 
     private static HeadlessHost Open(AppFixture f, int firstScene = 1)

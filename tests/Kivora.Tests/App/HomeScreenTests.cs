@@ -12,7 +12,7 @@ public class HomeScreenTests
 {
     private static HeadlessHost OpenHome(AppFixture f, Action<Scene> extra = null)
     {
-        var host = f.Launch(s => { HomeScreenContent.Build(s); extra?.Invoke(s); }, firstScene: 1);
+        var host = f.Launch(s => { HomeLayerBuilder.Build(s); extra?.Invoke(s); }, firstScene: 1);
         host.Step();
         return host;
     }
@@ -38,7 +38,7 @@ public class HomeScreenTests
         for (int i = 0; i < home.charbtn.Length; i++)
         {
             Assert.True(Interactable(home.charbtn[i]));
-            Assert.Same(AppArt.CharacterPortrait(i + 1), home.charbtn[i].GetComponent<Image>().sprite);
+            Assert.Same(MenuScreenAssets.CharacterPortrait(i + 1), home.charbtn[i].GetComponent<Image>().sprite);
         }
         Assert.Equal("1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", PlayerPrefs.GetString(ProgressKeys.CharUnlock));
     }
@@ -170,7 +170,7 @@ public class HomeScreenTests
         var host = OpenHome(f);
         AppFixture.Click(host, "Characters");
         Assert.True(Shown(Home.charmenu));
-        Assert.Same(AppArt.CharacterLocked(5), Home.charbtn[4].GetComponent<Image>().sprite);
+        Assert.Same(MenuScreenAssets.CharacterLocked(5), Home.charbtn[4].GetComponent<Image>().sprite);
         AppFixture.Click(host, "Char5");
         Assert.Equal(0, PlayerPrefs.GetInt(ProgressKeys.SelectedChar));
         AppFixture.Click(host, "Char0");
@@ -206,7 +206,7 @@ public class HomeScreenTests
         {
             var canvas = UiKit.Canvas("RunCanvas", 0);
             counter = UiKit.Label(canvas, "Coins", Microsoft.Xna.Framework.Vector2.Zero, new(100, 50), "700", 30, Microsoft.Xna.Framework.Color.White);
-            HomeScreenContent.Build(s, counter.GameObject);
+            HomeLayerBuilder.Build(s, counter.GameObject);
         }, firstScene: 1);
         host.Step();
         Assert.Null(GameObject.Find("HomeCoins"));

@@ -88,7 +88,7 @@ public class LayoutTests
         PlayerPrefs.SetInt(ProgressKeys.Coin, 900);
         PlayerPrefs.SetInt(ProgressKeys.Notify, 1);
         PlayerPrefs.SetInt(ProgressKeys.UnlockTheme, 5);
-        var host = f.Launch(s => HomeScreenContent.Build(s), firstScene: 1);
+        var host = f.Launch(s => HomeLayerBuilder.Build(s), firstScene: 1);
         host.Step();
         CheckLayer("Controls");
         var home = GameObject.Find("UIHandlerHome").GetComponent<UIHandlerHome>();
@@ -166,7 +166,7 @@ public class LayoutTests
     public void MenusWorkByClicksOnEveryWindowShape(int width, int height)
     {
         using var f = new AppFixture();
-        var host = f.Launch(s => HomeScreenContent.Build(s), width, height, firstScene: 1);
+        var host = f.Launch(s => HomeLayerBuilder.Build(s), width, height, firstScene: 1);
         host.Step();
         AppFixture.Click(host, "Characters");
         Assert.NotNull(GameObject.Find("CharMenu"));

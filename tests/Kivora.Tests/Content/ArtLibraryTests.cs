@@ -33,8 +33,8 @@ public class ArtLibraryTests
     {
         for (int c = 0; c < Art.CharacterCount; c++)
         {
-            BirdArt bird = Art.BirdSet(c);
-            Assert.Equal(BirdArt.IdleFrameCount, bird.Idle.Count);
+            BirdSprites bird = Art.BirdSet(c);
+            Assert.Equal(BirdSprites.IdleFrameCount, bird.Idle.Count);
             foreach (Sprite s in bird.Idle.Append(bird.Dead))
             {
                 Assert.Equal(new Point(80, 80), new Point(s.Rect.Width, s.Rect.Height));
@@ -46,11 +46,11 @@ public class ArtLibraryTests
             // The wing really moves between frames, and the dead frame is not an idle frame.
             Assert.NotEqual(bird.Idle[0].Texture.Pixels, bird.Idle[2].Texture.Pixels);
             Assert.NotEqual(bird.Idle[1].Texture.Pixels, bird.Dead.Texture.Pixels);
-            Assert.Equal(BirdArt.PortraitSize, bird.Portrait.Rect.Width);
-            Assert.Equal(BirdArt.PortraitSize, bird.Locked.Rect.Width);
+            Assert.Equal(BirdSprites.PortraitSize, bird.Portrait.Rect.Width);
+            Assert.Equal(BirdSprites.PortraitSize, bird.Locked.Rect.Width);
 
-            EggArt egg = Art.EggSet(c);
-            Assert.Equal(EggArt.LayingFrameCount, egg.Laying.Count);
+            EggSprites egg = Art.EggSet(c);
+            Assert.Equal(EggSprites.LayingFrameCount, egg.Laying.Count);
             foreach (Sprite s in egg.Laying.Append(egg.Burst))
                 Assert.Equal(egg.Egg.Rect, s.Rect);
             // The visible egg is about 0.9 × 1 unit (outline included).

@@ -176,8 +176,8 @@ public class BlocksBulletsStarsTests
     {
         var f = Running();
         float x = MathF.Floor(f.Bird.Transform.Position.X);
-        var touched = Component.Instantiate(PieceTemplates().LevelStar, new Vector3(x + 4.5f, 0.5f, 0f), 0f);
-        var resting = Component.Instantiate(PieceTemplates().LevelStar, new Vector3(x + 4.5f, 6.5f, 0f), 0f);
+        var touched = Component.Instantiate(PieceTemplateFactory().LevelStar, new Vector3(x + 4.5f, 0.5f, 0f), 0f);
+        var resting = Component.Instantiate(PieceTemplateFactory().LevelStar, new Vector3(x + 4.5f, 6.5f, 0f), 0f);
         f.Host.StepUntil(() => touched.GetComponent<StarBehaviour>().IsMoving, 120);
         Assert.True(f.Host.StepUntil(() => touched.IsDestroyed, 240));
         Assert.Equal(1, PlayerPrefs.GetInt("kivora_coin"));
@@ -185,8 +185,8 @@ public class BlocksBulletsStarsTests
         Assert.Equal(new Vector3(x + 4.5f, 6.5f, 0f), resting.Transform.Position);
     }
 
-    private static Kivora.Game.Content.RunTemplates PieceTemplates() =>
-        Kivora.Game.Content.RunTemplates.Build(GameObject.Find("CoinTarget").Transform);
+    private static Kivora.Game.Content.CharacterAndPieceTemplateSet PieceTemplateFactory() =>
+        Kivora.Game.Content.CharacterAndPieceTemplateSet.Build(GameObject.Find("CoinTarget").Transform);
 
     [Fact]
     public void HideThunderHidesItsObjectAndRotateTurnsPerFrameNotPerSecond()

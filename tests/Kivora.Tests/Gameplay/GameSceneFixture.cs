@@ -24,7 +24,7 @@ public sealed class GameSceneFixture
         seedPrefs?.Invoke();
         Host = new HeadlessHost(width, height);
         GameScenes.Register(Host.Engine.SceneManager);
-        LevelContent.UseTestLevel(Host.Engine);
+        LevelLayerBuilder.UseTestLevel(Host.Engine);
         Host.Start(1);
         Host.Step();
     }
@@ -114,7 +114,7 @@ public sealed class GameSceneFixture
     /// <summary>A real level piece of a grid character at a cell centre.</summary>
     public GameObject AddPiece(char piece, float x, float y)
     {
-        var template = piece == 'P' ? PieceTemplates.Perfect() : PieceTemplates.Block(piece, new Material("Sprite", "TestBlast"));
+        var template = piece == 'P' ? PieceTemplateFactory.Perfect() : PieceTemplateFactory.Block(piece, new Material("Sprite", "TestBlast"));
         return Component.Instantiate(template, new Vector3(x, y, 0f), 0f);
     }
 

@@ -225,8 +225,8 @@ public class RunControllerTests
     public void GetBirdImgShowsTheCharacterAfterTheUnlockStep()
     {
         var f = new GameSceneFixture();
-        Assert.Same(RunArt.BirdFrames(1)[0], f.Manager.GetBirdImg(0));
-        Assert.Same(RunArt.BirdFrames(22)[0], f.Manager.GetBirdImg(21));
+        Assert.Same(RunScreenAssets.BirdFrames(1)[0], f.Manager.GetBirdImg(0));
+        Assert.Same(RunScreenAssets.BirdFrames(22)[0], f.Manager.GetBirdImg(21));
     }
 
     [Theory]

@@ -230,7 +230,7 @@ public class LevelBuilderTests
     {
         using var f = new LevelScene(Level(5, "5;2"));
         var land = GameObject.Find("Land02(Clone)");
-        var run = land.Transform.Find(GridTemplates.GroundRunName).GameObject;
+        var run = land.Transform.Find(LevelGridPlacer.GroundRunName).GameObject;
         Assert.Equal("BottomBlock", run.Tag);
         Assert.Equal(new Vector2(LevelScene.WidthOf(2), 1f), run.GetComponent<Kivora.Engine.Physics.BoxCollider2D>().size);
         Assert.Equal(LevelCatalog.FirstPieceX + LevelScene.WidthOf(2) / 2f, run.Transform.Position.X, 3);

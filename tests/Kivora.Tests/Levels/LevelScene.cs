@@ -25,7 +25,7 @@ public sealed class LevelScene : IDisposable
         PlayerPrefs.Store = new MemoryPreferenceStore();
         ProgressKeys.SetInitialValues();
         seedPrefs?.Invoke();
-        LevelContent.Catalog = Catalog;
+        LevelLayerBuilder.Catalog = Catalog;
         Kivora.Engine.Core.Random.InitState(seed);
         Host = new HeadlessHost();
         GameScenes.Register(Host.Engine.SceneManager);
@@ -40,7 +40,7 @@ public sealed class LevelScene : IDisposable
 
     public HeadlessHost Host { get; }
     public GameEngine Engine => Host.Engine;
-    public LevelHandler2 Handler => GameObject.Find(LevelContent.HandlerName).GetComponent<LevelHandler2>();
+    public LevelHandler2 Handler => GameObject.Find(LevelLayerBuilder.HandlerName).GetComponent<LevelHandler2>();
     public UIHandler Screen => GameObject.Find("UIHandler").GetComponent<UIHandler>();
 
     /// <summary>The placed segments, left to right: template index and x.</summary>
@@ -75,7 +75,7 @@ public sealed class LevelScene : IDisposable
 
     public void Dispose()
     {
-        LevelContent.Catalog = null;
+        LevelLayerBuilder.Catalog = null;
         Engine.Shutdown();
     }
 

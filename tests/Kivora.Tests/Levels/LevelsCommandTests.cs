@@ -34,9 +34,9 @@ public class LevelsCommandTests
         // A hard wall too tall to climb right after the start.
         File.WriteAllText(folder.File("segments/00.txt"), "landwidth: 8\n\n" + string.Concat(Enumerable.Repeat("..H.....\n", 14)) + "GGGGGGGG\n");
         var catalog = LevelCatalog.Load(folder.Path);
-        var levels = LevelContent.Catalog;
+        var levels = LevelLayerBuilder.Catalog;
         var store = PlayerPrefs.Store;
-        LevelContent.Catalog = catalog;
+        LevelLayerBuilder.Catalog = catalog;
         PlayerPrefs.Store = new MemoryPreferenceStore();
         try
         {
@@ -48,7 +48,7 @@ public class LevelsCommandTests
         }
         finally
         {
-            LevelContent.Catalog = levels;
+            LevelLayerBuilder.Catalog = levels;
             PlayerPrefs.Store = store;
         }
     }

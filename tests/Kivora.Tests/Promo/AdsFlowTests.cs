@@ -28,8 +28,8 @@ public class AdsFlowTests : IDisposable
         var canvas = new GameObject("GameCanvas");
         canvas.AddComponent<RectTransform>();
         var c = canvas.AddComponent<Canvas>();
-        AdsContent.BuildMoreGamesButton(c, new Vector2(-250f, 600f));
-        AdsContent.BuildNoAdsButton(c, new Vector2(250f, 600f));
+        AdObjectsBuilder.BuildMoreGamesButton(c, new Vector2(-250f, 600f));
+        AdObjectsBuilder.BuildNoAdsButton(c, new Vector2(250f, 600f));
     }
 
     private MyAds StartGame(string catalogue)
@@ -53,7 +53,7 @@ public class AdsFlowTests : IDisposable
         Assert.Same(scheduler, AdsAll.Instance);
         Assert.Same(m, MyAds.GetInstance());
         Assert.NotNull(InterMyAds.GetInstance());
-        AdsContent.BuildServices(null);
+        AdObjectsBuilder.BuildServices(null);
         var all = new List<GameObject>();
         _kit.Host.Engine.Queries.CollectObjects(all);
         Assert.Single(all, o => o.Name == "AdsAll");

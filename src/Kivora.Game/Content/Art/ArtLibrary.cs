@@ -18,12 +18,12 @@ public sealed class ArtLibrary
 
     private static readonly Lazy<ArtLibrary> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private readonly BirdArt[] _birds;
-    private readonly EggArt[] _eggs;
-    private readonly BlockArt[] _blocks;
+    private readonly BirdSprites[] _birds;
+    private readonly EggSprites[] _eggs;
+    private readonly ThemeBlockSprites[] _blocks;
     private readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
 
-    private ArtLibrary(BirdArt[] birds, EggArt[] eggs, BlockArt[] blocks, PropArt props, UiArt ui, GuideArt guide, TimeSpan buildTime)
+    private ArtLibrary(BirdSprites[] birds, EggSprites[] eggs, ThemeBlockSprites[] blocks, PropSprites props, WidgetSprites ui, GuidePictures guide, TimeSpan buildTime)
     {
         _birds = birds;
         _eggs = eggs;
@@ -47,25 +47,25 @@ public sealed class ArtLibrary
     {
         var clock = Stopwatch.StartNew();
         int characters = CharacterLook.Count, themes = ThemePalette.Count;
-        var birds = new BirdArt[characters];
-        var eggs = new EggArt[characters];
-        var blocks = new BlockArt[themes];
-        PropArt props = null;
-        UiArt ui = null;
-        GuideArt guide = null;
+        var birds = new BirdSprites[characters];
+        var eggs = new EggSprites[characters];
+        var blocks = new ThemeBlockSprites[themes];
+        PropSprites props = null;
+        WidgetSprites ui = null;
+        GuidePictures guide = null;
         // Independent jobs, each writing its own slot, so the result does not depend on scheduling.
         Canvas2D.BeginPooling();
         try
         {
             Parallel.For(0, characters * 2 + themes + 2, i =>
             {
-                if (i < characters) birds[i] = new BirdArt(CharacterLook.All[i]);
-                else if (i < characters * 2) eggs[i - characters] = new EggArt(CharacterLook.All[i - characters]);
-                else if (i < characters * 2 + themes) blocks[i - characters * 2] = new BlockArt(ThemePalette.All[i - characters * 2]);
-                else if (i == characters * 2 + themes) props = new PropArt();
-                else ui = new UiArt();
+                if (i < characters) birds[i] = new BirdSprites(CharacterLook.All[i]);
+                else if (i < characters * 2) eggs[i - characters] = new EggSprites(CharacterLook.All[i - characters]);
+                else if (i < characters * 2 + themes) blocks[i - characters * 2] = new ThemeBlockSprites(ThemePalette.All[i - characters * 2]);
+                else if (i == characters * 2 + themes) props = new PropSprites();
+                else ui = new WidgetSprites();
             });
-            guide = new GuideArt(eggs[0]);
+            guide = new GuidePictures(eggs[0]);
         }
         finally
         {
@@ -84,15 +84,15 @@ public sealed class ArtLibrary
     public int ThemeCount => _blocks.Length;
     public int Count => _byName.Count;
 
-    public PropArt Props { get; }
-    public UiArt Ui { get; }
+    public PropSprites Props { get; }
+    public WidgetSprites Ui { get; }
 
     /// <summary>The "How to play" pictures.</summary>
-    public GuideArt Guide { get; }
+    public GuidePictures Guide { get; }
 
     // Characters ---------------------------------------------------------------------------------
 
-    public BirdArt BirdSet(int character) => _birds[CharacterLook.Get(character).Index];
+    public BirdSprites BirdSet(int character) => _birds[CharacterLook.Get(character).Index];
 
     /// <summary>Idle frame 0..3 (wing up, mid, down, blink) of a character's bird.</summary>
     public Sprite Bird(int character, int frame)
@@ -109,7 +109,7 @@ public sealed class ArtLibrary
     public Sprite BirdPortrait(int character) => BirdSet(character).Portrait;
     public Sprite BirdLocked(int character) => BirdSet(character).Locked;
 
-    public EggArt EggSet(int character) => _eggs[CharacterLook.Get(character).Index];
+    public EggSprites EggSet(int character) => _eggs[CharacterLook.Get(character).Index];
     public Sprite Egg(int character) => EggSet(character).Egg;
 
     /// <summary>Laying frame 0..3: squash, stretch, settle, rest.</summary>
@@ -123,7 +123,7 @@ public sealed class ArtLibrary
 
     // Themes -------------------------------------------------------------------------------------
 
-    public BlockArt BlockSet(int theme) => _blocks[ThemePalette.Get(theme).Index];
+    public ThemeBlockSprites BlockSet(int theme) => _blocks[ThemePalette.Get(theme).Index];
     public Sprite GrassBlock(int theme) => BlockSet(theme).Grass;
     public Sprite GroundBlock(int theme) => BlockSet(theme).Ground;
     public Sprite HardBlock(int theme) => BlockSet(theme).Hard;
@@ -155,9 +155,9 @@ public sealed class ArtLibrary
     /// <summary>Every sprite, grouped: birds, eggs, blocks, props, UI, guide.</summary>
     public IEnumerable<Sprite> AllSprites()
     {
-        foreach (BirdArt b in _birds) foreach (Sprite s in b.All()) yield return s;
-        foreach (EggArt e in _eggs) foreach (Sprite s in e.All()) yield return s;
-        foreach (BlockArt b in _blocks) foreach (Sprite s in b.All()) yield return s;
+        foreach (BirdSprites b in _birds) foreach (Sprite s in b.All()) yield return s;
+        foreach (EggSprites e in _eggs) foreach (Sprite s in e.All()) yield return s;
+        foreach (ThemeBlockSprites b in _blocks) foreach (Sprite s in b.All()) yield return s;
         foreach (Sprite s in Props.All()) yield return s;
         foreach (Sprite s in Ui.All()) yield return s;
         foreach (Sprite s in Guide.All()) yield return s;

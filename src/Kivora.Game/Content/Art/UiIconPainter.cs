@@ -51,7 +51,7 @@ internal static class UiIconPainter
                     .Or(new CircleShape(66f, 27f, 10f)).Or(new CircleShape(30f, 48f, 10f)).Or(new CircleShape(66f, 69f, 10f)));
                 break;
             case UiIcon.Star:
-                PropArt.PaintStarShape(c, 48f, 51f, 42f);
+                PropSprites.PaintStarShape(c, 48f, 51f, 42f);
                 break;
             case UiIcon.Lock:
                 IconPainter.Padlock(c, 48f, 40f, 32f);

@@ -8,14 +8,14 @@ namespace Kivora.Game.Content.Art;
 /// World sprites are 80 px at 64 px per unit (1.25 units with the feature; the body is about 0.85),
 /// pivoted on the body's centre.
 /// </summary>
-public sealed class BirdArt
+public sealed class BirdSprites
 {
     /// <summary>Idle frames: wing up, mid, down, and mid with the eyes shut (a blink).</summary>
     public const int IdleFrameCount = 4;
 
     public const int PortraitSize = 128;
 
-    public BirdArt(CharacterLook look)
+    public BirdSprites(CharacterLook look)
     {
         Look = look ?? throw new ArgumentNullException(nameof(look));
         string prefix = "Bird" + look.Index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);

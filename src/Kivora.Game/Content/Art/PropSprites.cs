@@ -7,12 +7,12 @@ namespace Kivora.Game.Content.Art;
 /// The run's props and effects at 64 px per unit: star, coin icon, bullet, "Perfect" ring, finish flag,
 /// home, dead-position marker, dust, particle sprites, overlays, the power bar and the theme backdrops.
 /// </summary>
-public sealed class PropArt
+public sealed class PropSprites
 {
     private static readonly Color Ink = BirdPainter.Ink;
     private readonly Sprite[][] _decorations;
 
-    public PropArt()
+    public PropSprites()
     {
         Star = Make("Star", 52, 52, PaintStar);
         Coin = Make("Coin", 64, 64, PaintCoin);

@@ -15,7 +15,7 @@ namespace Kivora.Game.Content;
 /// hand-made level (with its home marker), the start segment, the home object and the dead-position marker.
 /// Made once per catalogue and process, so a reload of the game scene only copies them.
 /// </summary>
-public sealed class LevelTemplates
+public sealed class LevelTemplateSet
 {
     /// <summary>Ground left of the start segment, so the view behind the column's start is never empty.</summary>
     public const int StartGroundBefore = 12;
@@ -24,10 +24,10 @@ public sealed class LevelTemplates
     public const int HomeFinishCells = 4;
     public const int HomeGroundCells = 20;
 
-    private static readonly ConditionalWeakTable<LevelCatalog, LevelTemplates> Made = new();
+    private static readonly ConditionalWeakTable<LevelCatalog, LevelTemplateSet> Made = new();
     private static readonly object Gate = new();
 
-    private LevelTemplates(LevelCatalog catalog)
+    private LevelTemplateSet(LevelCatalog catalog)
     {
         var clock = Stopwatch.StartNew();
         var pieces = new LevelPieces();
@@ -50,16 +50,16 @@ public sealed class LevelTemplates
     }
 
     /// <summary>The templates of the game's own catalogue.</summary>
-    public static LevelTemplates Shared => For(LevelCatalog.Shared);
+    public static LevelTemplateSet Shared => For(LevelCatalog.Shared);
 
     /// <summary>The templates of a catalogue, made on first use.</summary>
-    public static LevelTemplates For(LevelCatalog catalog)
+    public static LevelTemplateSet For(LevelCatalog catalog)
     {
         lock (Gate)
         {
             if (!Made.TryGetValue(catalog, out var templates))
             {
-                templates = new LevelTemplates(catalog);
+                templates = new LevelTemplateSet(catalog);
                 Made.Add(catalog, templates);
             }
             return templates;
@@ -85,7 +85,7 @@ public sealed class LevelTemplates
     {
         var root = GameObject.CreateTemplate(name);
         root.AddComponent<LandBehaviour2>().landwidth = grid.LandWidth;
-        GridTemplates.Fill(root, grid, pieces, groundBefore);
+        LevelGridPlacer.Fill(root, grid, pieces, groundBefore);
         return root;
     }
 
@@ -98,13 +98,13 @@ public sealed class LevelTemplates
         root.Transform.Position = new Vector3(LevelCatalog.FirstPieceX, 0f, 0f);
         // The home object brings its own finish strip and ground: the level's ground under it would hide the finish.
         int homeColumn = (int)MathF.Round(grid.HomePos.X);
-        GridTemplates.Fill(root, grid, pieces, 0, cell => cell.Row <= 0 && cell.Column >= homeColumn
+        LevelGridPlacer.Fill(root, grid, pieces, 0, cell => cell.Row <= 0 && cell.Column >= homeColumn
             && cell.Column < homeColumn + HomeFinishCells + HomeGroundCells && cell.Tile is GridTile.Ground or GridTile.Earth or GridTile.Finish);
-        var marker = CharacterTemplates.Child(root, "HomePos", new Vector3(grid.HomePos, 0f));
+        var marker = CharacterTemplateFactory.Child(root, "HomePos", new Vector3(grid.HomePos, 0f));
         root.AddComponent<HMLevelBehaviour>().homePos = marker.Transform;
         // A hand-made level is one template, so it scores by stretches, as a generated level scores by segments.
         for (int x = 0; x + HandMadeStretch <= homeColumn; x += HandMadeStretch)
-            CharacterTemplates.Child(root, "Stretch", new Vector3(x, 0f, 0f)).AddComponent<LandBehaviour2>().landwidth = HandMadeStretch;
+            CharacterTemplateFactory.Child(root, "Stretch", new Vector3(x, 0f, 0f)).AddComponent<LandBehaviour2>().landwidth = HandMadeStretch;
         return root;
     }
 
@@ -114,12 +114,12 @@ public sealed class LevelTemplates
     /// </summary>
     private static GameObject HomeObject(LevelPieces pieces)
     {
-        var home = PieceTemplates.Home();
+        var home = PieceTemplateFactory.Home();
         var tiles = new GridTile[2 * (HomeFinishCells + HomeGroundCells)];
         int width = HomeFinishCells + HomeGroundCells;
         for (int c = 0; c < width; c++) tiles[width + c] = c < HomeFinishCells ? GridTile.Finish : GridTile.Ground;
         var grid = new LevelGrid("home", width, 1, "home", width, 1, 0, tiles, Array.Empty<GridPlatform>(), null);
-        GridTemplates.Fill(home, grid, pieces);
+        LevelGridPlacer.Fill(home, grid, pieces);
         return home;
     }
 
@@ -127,10 +127,10 @@ public sealed class LevelTemplates
     {
         var sign = GameObject.CreateTemplate("DeadSign");
         // The stored point is the bird's centre; the flag stands on what the bird stood on.
-        var flag = CharacterTemplates.Child(sign, "Flag", new Vector3(0f, -0.5f, 0f));
+        var flag = CharacterTemplateFactory.Child(sign, "Flag", new Vector3(0f, -0.5f, 0f));
         var sr = flag.AddComponent<SpriteRenderer>();
         sr.sprite = ArtLibrary.Shared.Props.DeadMarker;
-        sr.sortingOrder = PieceTemplates.BlockSorting + 3;
+        sr.sortingOrder = PieceTemplateFactory.BlockSorting + 3;
         return sign;
     }
 }

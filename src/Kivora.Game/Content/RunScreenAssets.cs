@@ -10,7 +10,7 @@ namespace Kivora.Game.Content;
 /// Every sprite and sound of the run, in one place: the art library's sprites (64 pixels per world unit) and
 /// the sound library's clips. The screen overlays are the library's pictures stretched over the view here.
 /// </summary>
-public static class RunArt
+public static class RunScreenAssets
 {
     public const float PixelsPerUnit = ArtLibrary.PixelsPerUnit;
     public const int ThemeCount = 6;
@@ -24,7 +24,7 @@ public static class RunArt
 
     private static ArtLibrary Art => ArtLibrary.Shared;
     private static SoundLibrary Sound => SoundLibrary.Shared;
-    private static PropArt Props => Art.Props;
+    private static PropSprites Props => Art.Props;
 
     // ----- characters -----
 
@@ -102,7 +102,7 @@ public static class RunArt
     /// <summary>A white dot that particles tint (egg shells).</summary>
     public static Sprite Chunk => Props.Dot;
 
-    public static Sprite White => AppArt.White;
+    public static Sprite White => MenuScreenAssets.White;
 
     // ----- run screen -----
 

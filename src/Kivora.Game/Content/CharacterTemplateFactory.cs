@@ -12,7 +12,7 @@ namespace Kivora.Game.Content;
 /// Sizes: eggs are 1 × 1 boxes, so a column of n eggs puts the bird's feet at height n; the bird's box stops
 /// 0.05 under its top so that its upward ray starts outside it.
 /// </summary>
-public static class CharacterTemplates
+public static class CharacterTemplateFactory
 {
     public const int BirdSorting = 20;
     public const int EggSorting = 10;
@@ -23,7 +23,7 @@ public static class CharacterTemplates
     public static GameObject Bird(int character, GameObject bulletTemplate, Material dustMaterial)
     {
         var trailColor = CharacterLook.Get(character).Body;
-        var frames = RunArt.BirdFrames(character);
+        var frames = RunScreenAssets.BirdFrames(character);
 
         var root = GameObject.CreateTemplate("Bird" + character);
         root.Tag = "Bird";
@@ -72,8 +72,8 @@ public static class CharacterTemplates
 
     public static GameObject Egg(int character, Material dustMaterial, Material shellMaterial)
     {
-        var eggArt = ArtLibrary.Shared.EggSet(character);
-        var frames = RunArt.EggFrames(character);
+        var eggSprites = ArtLibrary.Shared.EggSet(character);
+        var frames = RunScreenAssets.EggFrames(character);
 
         var root = GameObject.CreateTemplate("Egg" + character);
         root.Tag = "Egg";
@@ -92,8 +92,8 @@ public static class CharacterTemplates
         burst.minSpeed = 2f;
         burst.maxSpeed = 5f;
         burst.startSize = 0.22f;
-        burst.startColor = eggArt.ShellColor;
-        burst.endColor = new Color(eggArt.PatternColor.R, eggArt.PatternColor.G, eggArt.PatternColor.B, (byte)0);
+        burst.startColor = eggSprites.ShellColor;
+        burst.endColor = new Color(eggSprites.PatternColor.R, eggSprites.PatternColor.G, eggSprites.PatternColor.B, (byte)0);
         burst.seed = 7 + character;
         var burstRenderer = root.AddComponent<ParticleSystemRenderer>();
         burstRenderer.material = shellMaterial;

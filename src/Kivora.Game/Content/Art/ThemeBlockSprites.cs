@@ -9,13 +9,13 @@ namespace Kivora.Game.Content.Art;
 /// Theme 0's grass and ground sprites are named "GreenBlock" and "GroundBlock": block templates
 /// carry them, and blocks recognise their look by those names.
 /// </summary>
-public sealed class BlockArt
+public sealed class ThemeBlockSprites
 {
     public const int Size = 64;
     public const string GreenBlockName = "GreenBlock";
     public const string GroundBlockName = "GroundBlock";
 
-    public BlockArt(ThemePalette theme)
+    public ThemeBlockSprites(ThemePalette theme)
     {
         Theme = theme ?? throw new ArgumentNullException(nameof(theme));
         bool template = theme.Index == 0;

@@ -8,7 +8,7 @@ namespace Kivora.Game.Content.Art;
 /// One character's egg: the resting egg (about 0.9 × 1 unit inside a 72 × 80 px sprite), the laying
 /// squash-and-stretch frames (bottom edge fixed, so the egg lands), and the burst shell.
 /// </summary>
-public sealed class EggArt
+public sealed class EggSprites
 {
     public const int Width = 72, Height = 80;
     public const int LayingFrameCount = 4;
@@ -18,7 +18,7 @@ public sealed class EggArt
     // Squash first (the landing), then overshoot tall, settle a little wide, rest.
     private static readonly (float X, float Y)[] LayingSquash = { (1.2f, 0.78f), (0.88f, 1.12f), (1.05f, 0.95f), (1f, 1f) };
 
-    public EggArt(CharacterLook look)
+    public EggSprites(CharacterLook look)
     {
         Look = look ?? throw new ArgumentNullException(nameof(look));
         string prefix = "Egg" + look.Index.ToString("00", CultureInfo.InvariantCulture);

@@ -18,7 +18,7 @@ namespace Kivora.Game.Content;
 /// column slides over it without the bob that every seam between two boxes gives it. The cells keep their
 /// sprites and block components (which pick the theme's look); their own colliders are switched off.
 /// </remarks>
-public static class GridTemplates
+public static class LevelGridPlacer
 {
     public const string GroundRunName = "GroundRun";
     public const string FinishRunName = "FinishRun";

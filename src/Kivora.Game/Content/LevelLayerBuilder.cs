@@ -6,11 +6,11 @@ using Kivora.Game.Screens;
 namespace Kivora.Game.Content;
 
 /// <summary>
-/// The level part of "MainScene": the start segment, the level builder with its templates, the theme
+/// Builds the level part of "MainScene": the start segment, the level builder with its templates, the theme
 /// backgrounds, the dead-position marker, the new-character menu and the run screen's block sprites per theme.
 /// The level templates are made once per process; each load only copies them.
 /// </summary>
-public static class LevelContent
+public static class LevelLayerBuilder
 {
     public const string HandlerName = "LevelHandler";
 
@@ -43,7 +43,7 @@ public static class LevelContent
     }
 
     /// <summary>Called by the scene builder once the run screen exists.</summary>
-    public static void Build(RunTemplates run, UIHandler ui)
+    public static void Build(CharacterAndPieceTemplateSet run, UIHandler ui)
     {
         if (_testLevelEngine != null && _testLevelEngine == GameEngine.Current)
         {
@@ -52,7 +52,7 @@ public static class LevelContent
             return;
         }
 
-        var templates = LevelTemplates.For(Catalog);
+        var templates = LevelTemplateSet.For(Catalog);
         var themes = Themes.Value;
         ui.grassblocks = themes.Grass;
         ui.groundblocks = themes.Ground;

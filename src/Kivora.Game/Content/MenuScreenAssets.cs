@@ -10,7 +10,7 @@ namespace Kivora.Game.Content;
 /// The sprites and sounds of the splash, loading and home screens, in one place: they come from the art and
 /// sound libraries (made once per process); theme swatches are painted here.
 /// </summary>
-public static class AppArt
+public static class MenuScreenAssets
 {
     public const int CharacterCount = 23;
     public const int ThemeCount = 6;

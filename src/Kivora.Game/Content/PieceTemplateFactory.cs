@@ -9,7 +9,7 @@ using Microsoft.Xna.Framework;
 namespace Kivora.Game.Content;
 
 /// <summary>Templates of the level pieces and of what a run shoots, flies and shows.</summary>
-public static class PieceTemplates
+public static class PieceTemplateFactory
 {
     public const int BlockSorting = 5;
 
@@ -20,22 +20,22 @@ public static class PieceTemplates
         {
             case 'G':
             {
-                var g = MakeBlock("GrassGround", "BottomBlock", RunArt.GrassBlock(0), null);
+                var g = MakeBlock("GrassGround", "BottomBlock", RunScreenAssets.GrassBlock(0), null);
                 AddUnderground(g);
                 return g;
             }
-            case 'D': return MakeBlock("EarthGround", "BottomBlock", RunArt.GroundBlock(0), null);
-            case 'B': return MakeBlock("GrassWall", "Block", RunArt.GrassBlock(0), blastMaterial);
-            case 'W': return MakeBlock("EarthWall", "Block", RunArt.GroundBlock(0), blastMaterial);
-            case 'H': return MakeBlock("HardWall", "HardBlock", RunArt.HardBlock(0), null);
-            case 'T': return MakeBlock("Ceiling", "TopBlock", RunArt.GroundBlock(0), null);
+            case 'D': return MakeBlock("EarthGround", "BottomBlock", RunScreenAssets.GroundBlock(0), null);
+            case 'B': return MakeBlock("GrassWall", "Block", RunScreenAssets.GrassBlock(0), blastMaterial);
+            case 'W': return MakeBlock("EarthWall", "Block", RunScreenAssets.GroundBlock(0), blastMaterial);
+            case 'H': return MakeBlock("HardWall", "HardBlock", RunScreenAssets.HardBlock(0), null);
+            case 'T': return MakeBlock("Ceiling", "TopBlock", RunScreenAssets.GroundBlock(0), null);
             case 'F':
             {
                 // Solid and flush with the ground: the lowest egg's downward ray starts just inside it.
                 var f = GameObject.CreateTemplate("FinishTile");
                 f.Tag = "Finish";
                 var sr = f.AddComponent<SpriteRenderer>();
-                sr.sprite = RunArt.FinishTile;
+                sr.sprite = RunScreenAssets.FinishTile;
                 sr.sortingOrder = BlockSorting;
                 f.AddComponent<BoxCollider2D>().friction = 0f;
                 AddUnderground(f);
@@ -51,15 +51,15 @@ public static class PieceTemplates
     /// </summary>
     private static void AddUnderground(GameObject block)
     {
-        var under = CharacterTemplates.Child(block, "Under", new Vector3(0f, -1f, 0f));
+        var under = CharacterTemplateFactory.Child(block, "Under", new Vector3(0f, -1f, 0f));
         var sr = under.AddComponent<SpriteRenderer>();
-        sr.sprite = RunArt.GroundBlock(0);
+        sr.sprite = RunScreenAssets.GroundBlock(0);
         sr.sortingOrder = BlockSorting - 1;
         for (int i = 1; i <= UndergroundTiles; i++)
         {
-            var tile = CharacterTemplates.Child(under, "Tile", new Vector3(0f, -i, 0f));
+            var tile = CharacterTemplateFactory.Child(under, "Tile", new Vector3(0f, -i, 0f));
             var tsr = tile.AddComponent<SpriteRenderer>();
-            tsr.sprite = RunArt.GroundBlock(0);
+            tsr.sprite = RunScreenAssets.GroundBlock(0);
             tsr.sortingOrder = BlockSorting - 1;
         }
         under.AddComponent<RepeatSpriteDownward>();
@@ -98,16 +98,16 @@ public static class PieceTemplates
         var s = GameObject.CreateTemplate("LevelStar");
         s.Tag = "Star";
         var sr = s.AddComponent<SpriteRenderer>();
-        sr.sprite = RunArt.Star;
+        sr.sprite = RunScreenAssets.Star;
         sr.sortingOrder = 15;
         var box = s.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         box.size = new Vector2(0.8f, 0.8f);
         s.AddComponent<StarBehaviour>().startarget = coinTarget;
-        var shine = CharacterTemplates.Child(s, "Shine", Vector3.Zero);
+        var shine = CharacterTemplateFactory.Child(s, "Shine", Vector3.Zero);
         shine.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         var ssr = shine.AddComponent<SpriteRenderer>();
-        ssr.sprite = RunArt.Rays;
+        ssr.sprite = RunScreenAssets.Rays;
         ssr.sortingOrder = 14;
         shine.AddComponent<Rotate>().speed = 1.5f;
         return s;
@@ -122,9 +122,9 @@ public static class PieceTemplates
         box.isTrigger = true;
         box.size = new Vector2(1f, 6f);
         box.offset = new Vector2(0f, 2.5f);
-        var beam = CharacterTemplates.Child(p, "Beam", new Vector3(0f, 2.5f, 0f));
+        var beam = CharacterTemplateFactory.Child(p, "Beam", new Vector3(0f, 2.5f, 0f));
         var sr = beam.AddComponent<SpriteRenderer>();
-        sr.sprite = RunArt.PerfectBeam;
+        sr.sprite = RunScreenAssets.PerfectBeam;
         sr.sortingOrder = 3;
         return p;
     }
@@ -136,14 +136,14 @@ public static class PieceTemplates
     public static GameObject Home()
     {
         var h = GameObject.CreateTemplate("Home");
-        CharacterTemplates.Child(h, "StopPoint", new Vector3(3f, 0f, 0f));
-        var nest = CharacterTemplates.Child(h, "Nest", new Vector3(1.8f, 0.5f, 0f));
+        CharacterTemplateFactory.Child(h, "StopPoint", new Vector3(3f, 0f, 0f));
+        var nest = CharacterTemplateFactory.Child(h, "Nest", new Vector3(1.8f, 0.5f, 0f));
         var nsr = nest.AddComponent<SpriteRenderer>();
-        nsr.sprite = RunArt.Nest;
-        nsr.sortingOrder = CharacterTemplates.EggSorting - 2;
-        var flag = CharacterTemplates.Child(h, "Flag", new Vector3(3.7f, 1.75f, 0f));
+        nsr.sprite = RunScreenAssets.Nest;
+        nsr.sortingOrder = CharacterTemplateFactory.EggSorting - 2;
+        var flag = CharacterTemplateFactory.Child(h, "Flag", new Vector3(3.7f, 1.75f, 0f));
         var fsr = flag.AddComponent<SpriteRenderer>();
-        fsr.sprite = RunArt.Flag;
+        fsr.sprite = RunScreenAssets.Flag;
         fsr.sortingOrder = 4;
         return h;
     }
@@ -158,7 +158,7 @@ public static class PieceTemplates
         var sr = cover.AddComponent<SpriteRenderer>();
         // Made with each load of the scene, so it can take the saved theme's look (an unknown theme draws theme 0).
         int theme = PlayerPrefs.GetInt(ProgressKeys.SelectedTheme);
-        sr.sprite = RunArt.CeilingCover((uint)theme < RunArt.ThemeCount ? theme : 0);
+        sr.sprite = RunScreenAssets.CeilingCover((uint)theme < RunScreenAssets.ThemeCount ? theme : 0);
         sr.sortingOrder = BlockSorting + 1;
         var box = cover.AddComponent<BoxCollider2D>();
         box.size = new Vector2(1f, 4.5f);
@@ -171,7 +171,7 @@ public static class PieceTemplates
     {
         var b = GameObject.CreateTemplate("Bullet");
         var sr = b.AddComponent<SpriteRenderer>();
-        sr.sprite = RunArt.Bullet;
+        sr.sprite = RunScreenAssets.Bullet;
         sr.sortingOrder = 25;
         var body = b.AddComponent<Rigidbody2D>();
         body.gravityScale = 0f;

@@ -7,7 +7,7 @@ namespace Kivora.Game.Content.Art;
 /// Screen widgets in pixels: rounded panels and buttons that stretch by 9-slice (keep
 /// <see cref="SliceInset"/> pixels at each edge), icons, and the progress and loading bars.
 /// </summary>
-public sealed class UiArt
+public sealed class WidgetSprites
 {
     /// <summary>Pixels at each edge of panels, popups and buttons that must not stretch.</summary>
     public const int SliceInset = 32;
@@ -19,7 +19,7 @@ public sealed class UiArt
     private readonly Sprite[] _buttons;
     private readonly Sprite[] _icons;
 
-    public UiArt()
+    public WidgetSprites()
     {
         Panel = Make("Ui_Panel", 96, 96, PaintPanel);
         Popup = Make("Ui_Popup", 320, 400, PaintPopup);

@@ -9,11 +9,11 @@ using Microsoft.Xna.Framework;
 namespace Kivora.Game.Content;
 
 /// <summary>
-/// The scene content of the ad services: the process-wide objects made in the splash scene (scheduler, adapter,
+/// Builds the scene objects of the ad services: the process-wide ones made in the splash scene (scheduler, adapter,
 /// house-ads manager with its slots and list, full-screen house ad, remove-ads offer), native ad panels and the
 /// buttons that open the ad panels from other scenes. Canvas units: 720 × 1440, origin at the centre, y up.
 /// </summary>
-public static class AdsContent
+public static class AdObjectsBuilder
 {
     // Over the home and run screens (0, 10), under the splash's popups and the services canvas (100) whose tip
     // toast must stay readable over the house ad and the offer.

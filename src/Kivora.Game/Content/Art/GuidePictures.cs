@@ -9,7 +9,7 @@ namespace Kivora.Game.Content.Art;
 /// in the meadow theme:
 /// hold to lay eggs and climb; a wall knocks the lowest eggs out; three "Perfect" rings start Fever.
 /// </summary>
-public sealed class GuideArt
+public sealed class GuidePictures
 {
     public const int Size = 400;
     private const float Design = 320f;
@@ -22,11 +22,11 @@ public sealed class GuideArt
     private static readonly Color Accent = new(255, 120, 40);
 
     private readonly CharacterLook _look;
-    private readonly EggArt _egg;
+    private readonly EggSprites _egg;
     private readonly ThemePalette _theme = ThemePalette.Get(0);
     private readonly Sprite[] _pages = new Sprite[PageCount];
 
-    public GuideArt(EggArt egg)
+    public GuidePictures(EggSprites egg)
     {
         _egg = egg ?? throw new ArgumentNullException(nameof(egg));
         _look = egg.Look;
@@ -77,7 +77,7 @@ public sealed class GuideArt
     private void Egg(Canvas2D c, float x, float y, float opacity = 1f)
     {
         float scale = Cell / 64f * K;
-        using var e = new Canvas2D((int)MathF.Ceiling(EggArt.Width * scale), (int)MathF.Ceiling(EggArt.Height * scale), scale);
+        using var e = new Canvas2D((int)MathF.Ceiling(EggSprites.Width * scale), (int)MathF.Ceiling(EggSprites.Height * scale), scale);
         _egg.PaintResting(e);
         c.Draw(e, (int)(x * K - 36f * scale), (int)(y * K - 72f * scale), opacity);
     }
@@ -141,7 +141,7 @@ public sealed class GuideArt
             var ring = new EllipseShape(x, 140f, 22f, 92f);
             c.Fill(ring.Stroke(12f), new Color(255, 240, 140), 8f, BlendMode.Normal, 0.5f);
             c.Fill(ring.Stroke(6f), Paint.Vertical(48f, 232f, Color.White, new Color(255, 214, 80), new Color(255, 160, 60)));
-            PropArt.PaintStarShape(c, x, 42f, 18f);
+            PropSprites.PaintStarShape(c, x, 42f, 18f);
         }
         var bolt = new PolygonShape(172f, 92f, 132f, 160f, 158f, 160f, 146f, 214f, 192f, 140f, 166f, 140f, 180f, 92f).Grow(1f);
         c.Fill(bolt.Grow(4f), new Color(255, 220, 80), 8f, BlendMode.Normal, 0.7f);
