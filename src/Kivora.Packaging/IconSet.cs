@@ -16,11 +16,11 @@ public static class IconSet
         var painted = new Dictionary<int, Texture>();
         Texture Icon(int size)
         {
-            if (!painted.TryGetValue(size, out var t)) painted[size] = t = AppIconArt.Draw(size);
+            if (!painted.TryGetValue(size, out var t)) painted[size] = t = AppIconPainter.Draw(size);
             return t;
         }
 
-        foreach (int size in AppIconArt.MenuSizes)
+        foreach (int size in AppIconPainter.MenuSizes)
         {
             string px = size.ToString(System.Globalization.CultureInfo.InvariantCulture);
             string dir = Path.Combine(outDir, "hicolor", px + "x" + px, "apps");

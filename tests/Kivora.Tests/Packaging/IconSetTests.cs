@@ -14,7 +14,7 @@ public class IconSetTests
     [Fact]
     public void IconIsTheBirdOnARoundedCardWithClearCorners()
     {
-        var icon = AppIconArt.Draw(128);
+        var icon = AppIconPainter.Draw(128);
         Assert.Equal(0, icon.GetPixel(0, 0).A);
         Assert.Equal(0, icon.GetPixel(127, 127).A);
         Assert.Equal(255, icon.GetPixel(64, 64).A);
@@ -35,7 +35,7 @@ public class IconSetTests
         using var dir = new TempFolder();
         IconSet.Write(dir.Path);
 
-        foreach (int size in AppIconArt.MenuSizes)
+        foreach (int size in AppIconPainter.MenuSizes)
         {
             string px = size.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(size, PngWidth(File.ReadAllBytes(Path.Combine(dir.Path, "hicolor", px + "x" + px, "apps", "kivora.png")), 0));

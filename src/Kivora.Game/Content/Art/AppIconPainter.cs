@@ -8,7 +8,7 @@ namespace Kivora.Game.Content.Art;
 /// two eggs, on the meadow's grass under its first sky, in a rounded square. Painted on a 100-unit design grid,
 /// so every size comes from the same drawing.
 /// </summary>
-public static class AppIconArt
+public static class AppIconPainter
 {
     private const float Design = 100f, Corner = 22f, GroundY = 82f, EggHeight = 18f;
 
@@ -32,7 +32,7 @@ public static class AppIconArt
         c.Fill(new RoundRectShape(0f, GroundY, Design, 6f, 0f).And(card), theme.Grass);
 
         // The eggs' and the bird's own painters, placed by moving the canvas's origin and scale.
-        var egg = new EggArt(look);
+        var egg = new EggSprites(look);
         const float eggScale = EggHeight / 64f, eggX = 50f - 36f * eggScale;
         for (int i = 0; i < 2; i++)
             Place(c, k, eggScale, eggX, GroundY - i * EggHeight - 72f * eggScale, egg.PaintResting);
