@@ -90,7 +90,7 @@ public class IconSetTests
     public void AnExecutableCarriesTheIconOnlyWithEveryImageOfIt()
     {
         var ico = new MemoryStream();
-        IconFileWriter.WriteIco(new[] { AppIconArt.Draw(16), AppIconArt.Draw(32) }, ico);
+        IconFileWriter.WriteIco(new[] { AppIconPainter.Draw(16), AppIconPainter.Draw(32) }, ico);
         byte[] icon = ico.ToArray();
         int first = (int)BinaryPrimitives.ReadUInt32LittleEndian(icon.AsSpan(6 + 12)), second = (int)BinaryPrimitives.ReadUInt32LittleEndian(icon.AsSpan(6 + 16 + 12));
         byte[] junk = Encoding.ASCII.GetBytes("MZ resources ");
