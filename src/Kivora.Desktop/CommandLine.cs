@@ -58,7 +58,7 @@ options:
   --version           print the version and exit
   --help              this text
 
-exit codes: 0 ok, 1 a command failed, 2 bad usage or no display";
+exit codes: 0 ok, 1 a command failed, 2 bad usage or no display, 3 another game is running on the data folder";
 
     public static CommandLine Parse(string[] args)
     {

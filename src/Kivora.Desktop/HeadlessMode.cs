@@ -21,18 +21,19 @@ public static class HeadlessMode
         var memory = new MemoryQuarters(frames);
         var times = new FrameTimes(engine);
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
+        int run = 0;
+        for (; run < frames && !StopSignals.Requested; run++)
         {
             times.Begin();
             hooks.BeforeStep(engine);
             engine.Step(GameEngine.FixedStep);
             times.End();
-            memory.AfterFrame(i + 1);
+            memory.AfterFrame(run + 1);
         }
         sw.Stop();
         if (options.ReportPath != null)
             RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), extra: times.ReportFields(), series: memory.Series());
-        Log.Notice("headless run: " + frames + " frames in " + sw.ElapsedMilliseconds + " ms, " + engine.ExceptionCount + " exceptions; longest frame "
+        Log.Notice("headless run: " + run + " frames in " + sw.ElapsedMilliseconds + " ms, " + engine.ExceptionCount + " exceptions; longest frame "
             + times.LongestMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms, longest without a scene load after the warm-up " + times.LongestPlayAfterWarmUpMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
         engine.Shutdown();
         return 0;

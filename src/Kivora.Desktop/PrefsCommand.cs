@@ -8,7 +8,7 @@ namespace Kivora.Desktop;
 
 /// <summary>
 /// <c>kivora prefs ...</c>: looks at and edits the saved progress of a data folder.
-/// Exit codes: 0 done, 1 key missing, 2 bad command line or value.
+/// Exit codes: 0 done, 1 key missing, 2 bad command line or value, 3 the game is running on the data folder.
 /// </summary>
 public static class PrefsCommand
 {
@@ -21,33 +21,48 @@ public static class PrefsCommand
     // Key written by the hidden "hammer" word, which the crash tests run and kill.
     public const string HammerKey = "hammer";
 
+    /// <summary>How long a command waits for a game on the same data folder to close.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(3);
+
     /// <param name="args">The words after <c>prefs</c>.</param>
     /// <param name="dataDir">The <c>--data-dir</c> value, or null.</param>
-    public static int Run(string[] args, string dataDir, TextWriter stdout, TextWriter stderr)
+    /// <param name="lockWait">How long to wait for a running game to close (default <see cref="LockWait"/>).</param>
+    public static int Run(string[] args, string dataDir, TextWriter stdout, TextWriter stderr, TimeSpan? lockWait = null)
     {
         string word = args.Length > 0 ? args[0] : null;
+        Func<IPreferenceStore, int> action;
         switch (word)
         {
             case "list" when args.Length == 1:
-                return WithStore(dataDir, store => List(store, stdout));
+                action = store => List(store, stdout);
+                break;
             case "get" when args.Length == 2 && args[1].Length > 0:
-                return WithStore(dataDir, store => Get(store, args[1], stdout, stderr));
+                action = store => Get(store, args[1], stdout, stderr);
+                break;
             case "set" when args.Length == 3 && args[1].Length > 0:
-                return WithStore(dataDir, store => Set(store, args[1], args[2], stderr));
+                action = store => Set(store, args[1], args[2], stderr);
+                break;
             case "reset" when args.Length == 1:
-                return WithStore(dataDir, store => { store.DeleteAll(); return 0; });
+                action = store => { store.DeleteAll(); return 0; };
+                break;
             case "hammer" when args.Length is 2 or 3 && TryParseInt(args[1], out int count) && count > 0:
                 string key = args.Length == 3 ? args[2] : HammerKey;
-                return WithStore(dataDir, store => Hammer(store, key, count, stdout));
+                action = store => Hammer(store, key, count, stdout);
+                break;
             default:
                 stderr.WriteLine(Usage);
                 return 2;
         }
-    }
 
-    private static int WithStore(string dataDir, Func<IPreferenceStore, int> action)
-    {
-        using var store = new SqlitePreferenceStore(DataFolder.Resolve(dataDir));
+        string folder = DataFolder.Resolve(dataDir);
+        // A game's values in memory would overwrite what a command writes, and its next save would mix both.
+        using var folderLock = DataFolderLock.Take(folder, lockWait ?? LockWait);
+        if (folderLock == null)
+        {
+            stderr.WriteLine("prefs: the game is running on the data folder " + folder + "; close it and try again");
+            return Program.ExitFolderInUse;
+        }
+        using var store = new SqlitePreferenceStore(folder);
         return action(store);
     }
 

@@ -1,10 +1,14 @@
 using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
 
 namespace Kivora.Desktop;
 
 /// <summary>The desktop host: the game in a window, headless runs, and the players' and support's tools.</summary>
 public static class Program
 {
+    /// <summary>Exit code of a game started on a data folder that another game is using.</summary>
+    public const int ExitFolderInUse = 3;
+
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args);
@@ -36,9 +40,12 @@ public static class Program
                     return Kivora.Game.Promo.CatalogueServer.Run(options.SubArgs.ToArray(), Console.Out);
             }
             if (options.Demo) return WindowHost.Run(WindowMode.ToWindowOptions(options), DemoScene.Setup);
-            if (!options.Headless) return WindowMode.Run(options);
-            using var setup = new GameSetup(options);
-            return HeadlessMode.Run(options, setup);
+            return RunGame(options);
+        }
+        catch (StorePathException e)
+        {
+            Console.Error.WriteLine("kivora: " + e.Message);
+            return 1;
         }
         catch (Exception e)
         {
@@ -46,5 +53,25 @@ public static class Program
             Log.Exception("kivora stopped", e);
             return 1;
         }
+    }
+
+    /// <summary>The game in a window or headless, alone on its data folder.</summary>
+    private static int RunGame(CommandLine options)
+    {
+        // First of all, so that a signal at any later moment ends the run cleanly.
+        using var signals = StopSignals.Listen();
+        string folder = DataFolder.Resolve(options.DataDir);
+        options.DataDir = folder;
+        using var folderLock = DataFolderLock.TryTake(folder);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("kivora: another game is running on the data folder " + folder);
+            return ExitFolderInUse;
+        }
+        // Before the window opens: a store that cannot be used at all is said at once, in one line.
+        SqlitePreferenceStore.MoveAsideWhatIsNotAFile(folder);
+        if (!options.Headless) return WindowMode.Run(options);
+        using var setup = new GameSetup(options);
+        return HeadlessMode.Run(options, setup);
     }
 }

@@ -6,7 +6,11 @@ using Kivora.Engine.Platform;
 
 namespace Kivora.Desktop;
 
-/// <summary>The JSON summary written at exit with --report. Field names are read by our checks: keep them.</summary>
+/// <summary>
+/// The JSON summary written at exit with --report. Field names are read by our checks: keep them. Whatever the store
+/// holds, the report is written: a number JSON cannot hold (NaN, an infinity) is written as its text, and text
+/// that is not valid Unicode with its broken characters replaced.
+/// </summary>
 public static class RunReport
 {
     /// <param name="firstFrameMs">Window runs: process start to the first presented frame (written when above 0).</param>
@@ -21,21 +25,25 @@ public static class RunReport
             w.WriteStartObject();
             w.WriteString("version", AppVersion.Text);
             w.WriteNumber("frames", engine.Clock.FrameCount);
-            w.WriteNumber("simulated_seconds", Math.Round(engine.Clock.RealTime, 3));
-            w.WriteNumber("wall_ms", Math.Round(wallMs, 1));
+            WriteNumber(w, "simulated_seconds", Math.Round(engine.Clock.RealTime, 3));
+            WriteNumber(w, "wall_ms", Math.Round(wallMs, 1));
             w.WriteNumber("exceptions", engine.ExceptionCount);
-            if (firstFrameMs > 0) w.WriteNumber("first_frame_ms", Math.Round(firstFrameMs, 1));
+            if (firstFrameMs > 0) WriteNumber(w, "first_frame_ms", Math.Round(firstFrameMs, 1));
             w.WriteNumber("peak_working_set_mb", Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1));
             if (counters != null)
                 foreach (var kv in counters) w.WriteNumber(kv.Key, kv.Value);
             if (extra != null)
-                foreach (var kv in extra) w.WriteNumber(kv.Key, kv.Value);
+                foreach (var kv in extra) WriteNumber(w, kv.Key, kv.Value);
             if (series != null)
             {
                 foreach (var kv in series)
                 {
                     w.WriteStartArray(kv.Key);
-                    foreach (double v in kv.Value) w.WriteNumberValue(Math.Round(v, 2));
+                    foreach (double v in kv.Value)
+                    {
+                        if (double.IsFinite(v)) w.WriteNumberValue(Math.Round(v, 2));
+                        else w.WriteStringValue(v.ToString(CultureInfo.InvariantCulture));
+                    }
                     w.WriteEndArray();
                 }
             }
@@ -49,9 +57,9 @@ public static class RunReport
                 {
                     switch (kind)
                     {
-                        case PreferenceKind.Int: w.WriteNumber(key, store.GetInt(key)); break;
-                        case PreferenceKind.Float: w.WriteNumber(key, store.GetFloat(key)); break;
-                        default: w.WriteString(key, store.GetString(key)); break;
+                        case PreferenceKind.Int: w.WriteNumber(Valid(key), store.GetInt(key)); break;
+                        case PreferenceKind.Float: WriteNumber(w, Valid(key), store.GetFloat(key)); break;
+                        default: w.WriteString(Valid(key), Valid(store.GetString(key))); break;
                     }
                 }
             }
@@ -69,4 +77,19 @@ public static class RunReport
             Log.Error("could not write the report to " + path + ": " + e.Message);
         }
     }
+
+    private static void WriteNumber(Utf8JsonWriter w, string name, double value)
+    {
+        if (double.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteNumber(Utf8JsonWriter w, string name, float value)
+    {
+        if (float.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // A lone surrogate, which the store keeps in memory as it was set, would make the JSON writer throw.
+    private static string Valid(string text) => text.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF') ? Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text)) : text;
 }

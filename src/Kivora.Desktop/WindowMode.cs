@@ -42,6 +42,10 @@ public static class WindowMode
             {
                 window = host;
                 host.BeforeStep += hooks.BeforeStep;
+                host.BeforeStep += _ =>
+                {
+                    if (StopSignals.Requested) host.Exit();
+                };
             });
             sw.Stop();
             if (engine != null && options.ReportPath != null)

@@ -47,6 +47,21 @@ public static class Log
 
     public static void Error(string message) => Write("error", message);
 
+    /// <summary>Longest stretch of a value that <see cref="Quote"/> writes into a line.</summary>
+    public const int QuotedLength = 200;
+
+    /// <summary>
+    /// A stored or received value for a log line: in quotes, on one line, and cut after <see cref="QuotedLength"/>
+    /// characters with its full length given, so that a huge bad value never floods the log.
+    /// </summary>
+    public static string Quote(string value)
+    {
+        if (value == null) return "(none)";
+        bool cut = value.Length > QuotedLength;
+        string shown = (cut ? value[..QuotedLength] : value).Replace('\r', ' ').Replace('\n', ' ');
+        return "\"" + shown + (cut ? "...\" (" + value.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)" : "\"");
+    }
+
     public static void Exception(string where, Exception e) => Write("error", where + ": " + e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
 
     private static void Write(string level, string message)

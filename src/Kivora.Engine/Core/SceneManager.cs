@@ -93,7 +93,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Log.Exception("building scene '" + scene.Name + "'", e);
+            _engine.ReportException("building scene '" + scene.Name + "'", e);
         }
         finally
         {

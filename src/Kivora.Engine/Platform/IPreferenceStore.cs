@@ -36,6 +36,9 @@ public interface IPreferenceStore : IDisposable
     /// <summary>The type of value the key holds; false when the key is missing.</summary>
     bool TryGetKind(string key, out PreferenceKind kind);
 
+    /// <summary>False while changes cannot reach the disk (a read-only data folder): the home screen says so.</summary>
+    bool SavesProgress => true;
+
     /// <summary>
     /// Called at a scene load: does the slow disk work (folding the write-ahead log into the
     /// database, retrying writes that failed) away from the frames of a run.

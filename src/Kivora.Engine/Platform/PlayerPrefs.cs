@@ -35,6 +35,9 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => StoreLocal.Value.DeleteAll();
 
+    /// <summary>False while changes cannot reach the disk; see <see cref="IPreferenceStore.SavesProgress"/>.</summary>
+    public static bool SavesProgress => StoreLocal.Value.SavesProgress;
+
     /// <summary>Called at every scene load; see <see cref="IPreferenceStore.Checkpoint"/>.</summary>
     public static void Checkpoint() => StoreLocal.Value.Checkpoint();
 }

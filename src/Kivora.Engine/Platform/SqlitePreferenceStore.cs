@@ -12,8 +12,10 @@ namespace Kivora.Engine.Platform;
 /// All values are read once at open and kept in memory; every set writes through with a prepared
 /// statement (tens of µs) and reads never touch the disk. Automatic checkpoints are off because
 /// one stalls a frame for about 16 ms; <see cref="Checkpoint"/> does that work at a scene load.
-/// A file that cannot be opened or is corrupt is moved aside (never deleted) and a fresh store is
-/// used; a disk that fails later leaves the game running on the values in memory.
+/// A file that cannot be opened, is corrupt or has a table of another shape is moved aside (never deleted) and
+/// a fresh store is used, with what could be read from it. A file that can be read but not written (a read-only
+/// folder, a full disk) is played from and written again at a scene load once it can be; a disk that fails later
+/// leaves the game running on the values in memory.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -23,7 +25,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private const int BusyTimeoutMs = 250;
 
     // SQLite primary result codes after which the file itself is at fault and is moved aside.
-    private const int SqliteError = 1, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteMismatch = 20,
+    private const int SqliteError = 1, SqliteReadOnly = 8, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteMismatch = 20,
         SqliteFormat = 24, SqliteNotADb = 26;
     // Another process holds the file for now.
     private const int SqliteBusy = 5, SqliteLocked = 6;
@@ -31,6 +33,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private const string TypeInt = "int", TypeFloat = "float", TypeString = "string";
 
     private static readonly byte[] DatabaseHeader = "SQLite format 3\0"u8.ToArray();
+
+    // The one table the store has ever made; a table of another shape (a column more, a CHECK) would refuse saves.
+    private const string TableSql = "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID";
+
+    private static readonly string[] CompanionSuffixes = { "", "-wal", "-shm" };
 
     private readonly MemoryPreferenceStore _memory = new();
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
@@ -45,8 +52,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private int _lastCode;
     private bool _pendingDeleteAll;
     private bool _failing;
+    // The values were read but the file cannot be written: changes wait in _pending for a scene load that can.
+    private bool _readOnly;
+    // What a store moved aside for its shape still held, written into the fresh one.
+    private MemoryPreferenceStore _carried;
 
-    /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>. Never throws for a bad file or disk.</summary>
+    /// <summary>
+    /// Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>. Never throws for a bad file or disk, only
+    /// <see cref="StorePathException"/> when something other than a file is in its place and cannot be moved aside.
+    /// </summary>
     public SqlitePreferenceStore(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
@@ -57,10 +71,43 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
         {
-            Log.Warn("prefs: data folder " + folder + " cannot be created (" + OneLine(e.Message) + "); progress is kept in memory only");
+            EnterReadOnly("the data folder " + folder + " cannot be created: " + OneLine(e.Message));
             return;
         }
+        MoveAsideWhatIsNotAFile(folder);
+        Open();
+    }
 
+    /// <summary>
+    /// Moves aside whatever stands in the place of <c>prefs.db</c> or its log files and is not a file (a named pipe
+    /// would hang every read, a dangling link would never be written). Run before the store opens; the host runs it
+    /// before the window opens too, so that a store it cannot use is reported at once.
+    /// </summary>
+    /// <exception cref="StorePathException">Such an entry cannot be moved aside.</exception>
+    public static void MoveAsideWhatIsNotAFile(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        string path = Path.Combine(folder, FileName);
+        foreach (string suffix in CompanionSuffixes)
+        {
+            string what = PathProbe.Kind(path + suffix) switch
+            {
+                PathKind.Directory => "a folder",
+                PathKind.DanglingLink => "a link to a file that does not exist",
+                PathKind.Special => "a named pipe or a device",
+                _ => null,
+            };
+            if (what == null) continue;
+            string reason = (suffix.Length == 0 ? "" : "its " + suffix[1..] + " file is ") + what + ", not a file";
+            // A log file that is no file goes alone: the database beside it is still read.
+            string failure = MoveAside(path, reason, only: suffix.Length == 0 ? null : suffix);
+            if (failure != null)
+                throw new StorePathException(path + suffix, path + suffix + " is " + what + ", not a file, and cannot be moved aside (" + failure + ")");
+        }
+    }
+
+    private void Open()
+    {
         string unusable;
         try
         {
@@ -76,10 +123,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             try
             {
-                OpenAndLoad();
+                OpenForWriting();
+                Load(_memory);
+                Prepare();
                 return;
             }
-            catch (SqliteException e) when (IsFileFault(e))
+            catch (SqliteException e) when (IsBroken(e))
             {
                 Close();
                 _memory.DeleteAll();
@@ -87,32 +136,51 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
             {
-                // Locked by another process, a failing disk, or not ours to write: the file may be fine, so it stays.
+                // A read-only folder, a full disk, a lock held elsewhere: the file may well be fine, so it stays.
                 Close();
                 _memory.DeleteAll();
-                Log.Warn("prefs: " + _path + " cannot be used (" + OneLine(e.Message) + "); progress is kept in memory only");
-                return;
+                string why = OneLine(e.Message);
+                if (TryOpenReadOnly(why)) return;
+                if (e is not SqliteException { SqliteErrorCode: SqliteCantOpen })
+                {
+                    Log.Warn("prefs: " + _path + " cannot be used (" + why + "); progress is kept in memory only");
+                    return;
+                }
+                // Neither written nor read: as unusable as a damaged file.
+                unusable = why;
             }
         }
 
-        if (!MoveAside(unusable)) return;
+        string failure = MoveAside(_path, unusable, _carried?.Count ?? 0);
+        if (failure != null)
+        {
+            Log.Warn("prefs: " + _path + " is unusable (" + unusable + ") and cannot be moved aside (" + failure + "); progress is kept in memory only");
+            _carried = null;
+            return;
+        }
         try
         {
-            OpenAndLoad();
+            OpenForWriting();
+            Prepare();
         }
         catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
         {
             Close();
-            _memory.DeleteAll();
             Log.Warn("prefs: a fresh " + _path + " cannot be created (" + OneLine(e.Message) + "); progress is kept in memory only");
         }
+        CarryOver();
     }
 
     /// <summary>Full path of the database file.</summary>
     public string FilePath => _path;
 
-    /// <summary>False when the store runs on memory alone (the file could not be opened or created).</summary>
+    /// <summary>False when the store runs on memory alone (the file could not be opened, created or written).</summary>
     public bool IsPersistent => _connection != null;
+
+    /// <summary>The file was read but cannot be written now; changes are kept and written at a scene load that can.</summary>
+    public bool IsReadOnly => _readOnly;
+
+    public bool SavesProgress => IsPersistent;
 
     public bool HasKey(string key) => _memory.HasKey(key);
 
@@ -136,6 +204,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _memory.DeleteKey(key);
+        if (_readOnly) _pending.Add(key);
         if (_connection == null) return;
         AfterWrite(RunDelete(key), key, "delete");
     }
@@ -143,14 +212,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void DeleteAll()
     {
         _memory.DeleteAll();
-        if (_connection == null) return;
+        if (_connection == null && !_readOnly) return;
         _pending.Clear();
         _pendingDeleteAll = true;
+        if (_connection == null) return;
         AfterWrite(Run(_deleteAll), null, "delete all keys");
     }
 
     public void Checkpoint()
     {
+        if (_readOnly) TryWriteAgain();
         if (_connection == null) return;
         // A scene load can afford the wait for a lock that a write in play could not.
         if (_failing) SetBusyTimeout(BusyTimeoutMs);
@@ -164,6 +235,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void Dispose()
     {
+        if (_readOnly && !TryWriteAgain())
+        {
+            if (PendingCount > 0) Log.Warn("prefs: " + PendingCount + " change(s) could not be saved (" + _path + " cannot be written)");
+            return;
+        }
         if (_connection == null) return;
         SetBusyTimeout(BusyTimeoutMs);
         if (!FlushPending())
@@ -180,6 +256,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private void Set(string key, PreferenceValue value)
     {
         _memory.Put(key, value);
+        if (_readOnly) _pending.Add(key);
         if (_connection == null) return;
         AfterWrite(RunUpsert(key, value), key, "save");
     }
@@ -196,7 +273,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         else
         {
             if (key != null) _pending.Add(key);
-            if (!_failing) BeginFailureStreak("could not " + action + (key == null ? "" : " \"" + key + "\""));
+            if (!_failing) BeginFailureStreak("could not " + action + (key == null ? "" : " " + Log.Quote(key)));
             else SetBusyTimeout(0);
         }
     }
@@ -311,9 +388,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// </summary>
     private string Inspect()
     {
-        if (Directory.Exists(_path)) return "a folder stands in its place";
-        bool hasLog = File.Exists(_path + "-wal");
-        if (!File.Exists(_path)) return hasLog ? "its log file is there but the database is missing" : null;
+        bool hasLog = PathProbe.Kind(_path + "-wal") == PathKind.File;
+        if (PathProbe.Kind(_path) == PathKind.Missing) return hasLog ? "its log file is there but the database is missing" : null;
         using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         if (file.Length == 0) return hasLog ? "the database is empty but its log file is not" : null;
         Span<byte> head = stackalloc byte[16];
@@ -321,72 +397,220 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return sqlite ? null : "not an SQLite database file";
     }
 
-    private void OpenAndLoad()
+    /// <summary>Opens the file for reading and writing, checks it and its table; the values are not read yet.</summary>
+    private void OpenForWriting()
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, holding its locks.
-            Pooling = false,
-            DefaultTimeout = 1,
-        };
-        _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
-        // Until the file is known good, closing must not fold a log into it nor delete that log.
-        SetCheckpointOnClose(false);
-        SetBusyTimeout(BusyTimeoutMs);
-        string check = Scalar("PRAGMA quick_check");
-        if (check != "ok") throw new SqliteException("integrity check failed: " + check, SqliteCorrupt);
-        if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") != "0")
-            Execute("SELECT key, type, int_value, text_value FROM prefs LIMIT 0");
-
+        Connect(new SqliteConnectionStringBuilder { DataSource = _path, Mode = SqliteOpenMode.ReadWriteCreate }, checkShape: true);
+        // SQLite opens a file it may not write for reading alone, and says so only here.
+        if (raw.sqlite3_db_readonly(_connection.Handle, "main") == 1) throw new SqliteException("the file can only be read", SqliteReadOnly);
         string mode = Scalar("PRAGMA journal_mode=WAL");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             Log.Warn("prefs: " + _path + " runs in journal mode " + mode + " instead of WAL");
         Execute("PRAGMA synchronous=NORMAL");
         Execute("PRAGMA wal_autocheckpoint=0");
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
-        Load();
-        Prepare();
+        // Opening a file in a read-only folder beside its log files succeeds, and only the first save would fail.
+        try
+        {
+            Execute("BEGIN IMMEDIATE");
+            Execute("ROLLBACK");
+        }
+        catch (SqliteException e) when (IsLockCode(e.SqliteErrorCode))
+        {
+            // Another process writes now; the file can be written all the same.
+        }
         SetCheckpointOnClose(true);
+    }
+
+    private void Connect(SqliteConnectionStringBuilder builder, bool checkShape)
+    {
+        // A pooled connection would keep the file open after Dispose, holding its locks.
+        builder.Pooling = false;
+        builder.DefaultTimeout = 1;
+        _connection = new SqliteConnection(builder.ToString());
+        _connection.Open();
+        // Until the file is known good, closing must not fold a log into it nor delete that log.
+        SetCheckpointOnClose(false);
+        SetBusyTimeout(BusyTimeoutMs);
+        string check = Scalar("PRAGMA quick_check");
+        if (check != "ok") throw new SqliteException("integrity check failed: " + Log.Quote(check), SqliteCorrupt);
+        if (checkShape) CheckShape();
+    }
+
+    /// <summary>A prefs table of another shape is read into <see cref="_carried"/> where it can be, then refused.</summary>
+    private void CheckShape()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT type, name, sql FROM sqlite_master WHERE tbl_name = 'prefs' COLLATE NOCASE OR name = 'prefs' COLLATE NOCASE";
+        string problem = null;
+        int rows = 0;
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                rows++;
+                string type = reader.IsDBNull(0) ? "" : reader.GetString(0);
+                string sql = reader.IsDBNull(2) ? "" : reader.GetString(2);
+                if (type != "table") problem ??= "it has a " + type + " " + Log.Quote(reader.IsDBNull(1) ? "" : reader.GetString(1)) + " on the prefs table";
+                else if (!string.Equals(Collapse(sql), TableSql, StringComparison.OrdinalIgnoreCase)) problem ??= "its prefs table has another shape: " + Log.Quote(sql);
+            }
+        }
+        if (problem == null) return;
+        _carried = new MemoryPreferenceStore();
+        try
+        {
+            if (rows > 0) Load(_carried);
+        }
+        catch (SqliteException)
+        {
+            // No columns of ours to read: nothing to carry over.
+            _carried.DeleteAll();
+        }
+        throw new SqliteException(problem, SqliteError);
+    }
+
+    private static string Collapse(string sql) => string.Join(' ', sql.Split((char[])null, StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>
+    /// Reads the file without writing it: the values to play with when the folder cannot be written. A file without
+    /// its shared-memory file cannot be opened read-only in a read-only folder, unless as unchanging.
+    /// </summary>
+    private bool TryOpenReadOnly(string why)
+    {
+        if (PathProbe.Kind(_path) == PathKind.Missing)
+        {
+            EnterReadOnly(why);
+            return true;
+        }
+        try
+        {
+            try
+            {
+                Connect(new SqliteConnectionStringBuilder { DataSource = _path, Mode = SqliteOpenMode.ReadOnly }, checkShape: false);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode != SqliteCorrupt && e.SqliteErrorCode != SqliteNotADb)
+            {
+                // No shared-memory file to read the log through (none there, or a full disk left it empty).
+                Close();
+                if (HasLogContent())
+                    Log.Warn("prefs: the last changes in " + _path + "-wal cannot be read while the folder cannot be written");
+                Connect(new SqliteConnectionStringBuilder { DataSource = "file:" + EscapeForUri(_path) + "?immutable=1", Mode = SqliteOpenMode.ReadOnly }, checkShape: false);
+            }
+            Load(_memory);
+        }
+        catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+        {
+            Close();
+            _memory.DeleteAll();
+            return false;
+        }
+        Close();
+        EnterReadOnly(why);
+        return true;
+    }
+
+    private bool HasLogContent()
+    {
+        try
+        {
+            return PathProbe.Kind(_path + "-wal") == PathKind.File && new FileInfo(_path + "-wal").Length > 0;
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    // Characters that a file: URI would read as its own.
+    private static string EscapeForUri(string path) => path.Replace("%", "%25").Replace("?", "%3f").Replace("#", "%23");
+
+    private void EnterReadOnly(string why)
+    {
+        _readOnly = true;
+        Log.Warn("prefs: progress cannot be saved: " + _path + " cannot be written (" + why + "); playing with the "
+            + _memory.Count.ToString(CultureInfo.InvariantCulture) + " value(s) it holds and trying again at every scene load");
+    }
+
+    /// <summary>At a scene load, and at the end: opens the file for writing once it can be; the changes made since wait in _pending.</summary>
+    private bool TryWriteAgain()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path));
+            if (Inspect() != null) return false;
+            foreach (string suffix in CompanionSuffixes)
+                if (PathProbe.Kind(_path + suffix) is not (PathKind.File or PathKind.Missing)) return false;
+            OpenForWriting();
+            Prepare();
+        }
+        catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+        {
+            Close();
+            _carried = null;
+            return false;
+        }
+        _readOnly = false;
+        Log.Info("prefs: " + _path + " can be written again; saving the " + PendingCount.ToString(CultureInfo.InvariantCulture) + " change(s) kept in memory");
+        if (!FlushPending()) BeginFailureStreak("could not save the changes kept in memory");
+        return true;
+    }
+
+    /// <summary>Writes what a store moved aside for its shape held into the fresh one, under the values set since.</summary>
+    private void CarryOver()
+    {
+        var carried = _carried;
+        _carried = null;
+        if (carried == null) return;
+        foreach (string key in carried.Keys())
+        {
+            if (_memory.HasKey(key) || !carried.TryGetValue(key, out var value)) continue;
+            Set(key, value);
+        }
     }
 
     private void SetCheckpointOnClose(bool on) =>
         raw.sqlite3_db_config(_connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
 
-    private void Load()
+    /// <summary>Reads every row; a row with a value of another type than its own (a BLOB, text in the int column) reads as missing.</summary>
+    private void Load(MemoryPreferenceStore into)
     {
         using var select = _connection.CreateCommand();
-        select.CommandText = "SELECT key, type, typeof(int_value), int_value, text_value FROM prefs";
+        select.CommandText = "SELECT typeof(key), key, typeof(type), type, typeof(int_value), int_value, typeof(text_value), text_value FROM prefs";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0)) continue;
-            string key = reader.GetString(0);
-            string type = reader.IsDBNull(1) ? null : reader.GetString(1);
-            string text = reader.IsDBNull(4) ? null : reader.GetString(4);
-            if (type == TypeInt && reader.GetString(2) == "integer")
+            string key = reader.IsDBNull(1) ? null : reader.GetString(1);
+            if (reader.GetString(0) != "text")
             {
-                long value = reader.GetInt64(3);
+                Log.Warn("prefs: a saved row has a key of type " + reader.GetString(0) + " (" + Log.Quote(key) + "); it is not read");
+                continue;
+            }
+            string type = reader.GetString(2) == "text" ? reader.GetString(3) : null;
+            string text = reader.GetString(6) == "text" ? reader.GetString(7) : null;
+            if (type == TypeInt && reader.GetString(4) == "integer")
+            {
+                long value = reader.GetInt64(5);
                 if (value >= int.MinValue && value <= int.MaxValue)
                 {
-                    _memory.Put(key, PreferenceValue.OfInt((int)value));
+                    into.Put(key, PreferenceValue.OfInt((int)value));
                     continue;
                 }
             }
             else if (type == TypeFloat && text != null
                 && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
             {
-                _memory.Put(key, PreferenceValue.OfFloat(f));
+                into.Put(key, PreferenceValue.OfFloat(f));
                 continue;
             }
             else if (type == TypeString && text != null)
             {
-                _memory.Put(key, PreferenceValue.OfString(text));
+                into.Put(key, PreferenceValue.OfString(text));
                 continue;
             }
-            Log.Warn("prefs: saved key \"" + key + "\" holds an unreadable " + (type ?? "untyped") + " value; it reads as missing");
+            string shown = type == TypeInt ? reader.GetString(4) + " " + Log.Quote(reader.IsDBNull(5) ? null : reader.GetString(5))
+                : reader.GetString(6) + " " + Log.Quote(reader.IsDBNull(7) ? null : reader.GetString(7));
+            Log.Warn("prefs: saved key " + Log.Quote(key) + " holds an unreadable " + (type == null ? "untyped" : Log.Quote(type))
+                + " value (" + shown + "); it reads as missing");
         }
     }
 
@@ -424,41 +648,46 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _connection = null;
     }
 
-    /// <summary>Renames the database and its -wal/-shm files to <c>prefs.db.corrupt-&lt;UTC time&gt;</c>.</summary>
-    private bool MoveAside(string reason)
+    /// <summary>
+    /// Renames the database and its -wal/-shm files to <c>prefs.db.corrupt-&lt;UTC time&gt;</c>; null when done,
+    /// else why not.
+    /// </summary>
+    private static string MoveAside(string path, string reason, int carried = 0, string only = null)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = _path + ".corrupt-" + stamp;
+        string target = path + ".corrupt-" + stamp;
         for (int n = 2; PathTaken(target) || PathTaken(target + "-wal") || PathTaken(target + "-shm"); n++)
-            target = _path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            MovePath(_path, target);
-            MovePath(_path + "-wal", target + "-wal");
-            MovePath(_path + "-shm", target + "-shm");
+            foreach (string suffix in CompanionSuffixes)
+                if (only == null || only == suffix) MovePath(path + suffix, target + suffix);
         }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
         {
-            Log.Warn("prefs: " + _path + " is unusable (" + reason + ") and cannot be moved aside (" + OneLine(e.Message) + "); progress is kept in memory only");
-            return false;
+            return OneLine(e.Message);
         }
-        Log.Warn("prefs: " + _path + " is unusable (" + reason + "); moved it aside to " + Path.GetFileName(target) + " and started a fresh store");
-        return true;
+        Log.Warn("prefs: " + path + " is unusable (" + reason + "); moved it aside to " + Path.GetFileName(target + (only ?? ""))
+            + (only != null ? "" : " and started a fresh store")
+            + (carried > 0 ? " with the " + carried.ToString(CultureInfo.InvariantCulture) + " value(s) it held" : ""));
+        return null;
     }
 
-    private static bool PathTaken(string path) => File.Exists(path) || Directory.Exists(path);
+    private static bool PathTaken(string path) => PathProbe.Kind(path) != PathKind.Missing;
 
     private static void MovePath(string from, string to)
     {
-        if (Directory.Exists(from)) Directory.Move(from, to);
-        else if (File.Exists(from)) File.Move(from, to);
+        // A link is moved as the link; a folder as the folder.
+        var kind = PathProbe.Kind(from);
+        if (kind == PathKind.Directory && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else if (kind != PathKind.Missing) File.Move(from, to);
     }
 
-    private static bool IsFileFault(SqliteException e)
+    /// <summary>The file itself is at fault (damaged, not ours, a table of another shape): it is moved aside.</summary>
+    private static bool IsBroken(SqliteException e)
     {
         int primary = e.SqliteErrorCode & 0xFF;
-        return primary == SqliteError || primary == SqliteCorrupt || primary == SqliteCantOpen
-            || primary == SqliteMismatch || primary == SqliteFormat || primary == SqliteNotADb;
+        return primary == SqliteError || primary == SqliteCorrupt || primary == SqliteMismatch || primary == SqliteFormat || primary == SqliteNotADb;
     }
 
     private static bool IsLockCode(int code) => (code & 0xFF) == SqliteBusy || (code & 0xFF) == SqliteLocked;

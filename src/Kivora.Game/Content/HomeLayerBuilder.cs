@@ -49,6 +49,7 @@ public static class HomeLayerBuilder
         home.startxt = coinCounter ?? BuildCoinCount(controls);
         BuildTopBar(controls, mainAll);
         BuildBottomBar(controls, home, mainAll, selectedChar);
+        if (!PlayerPrefs.SavesProgress) BuildSaveNotice(controls);
         home.charmenu = BuildCharacterMenu(root, home, selectedChar);
         home.thememenu = BuildThemeMenu(root, home);
 
@@ -72,6 +73,16 @@ public static class HomeLayerBuilder
     {
         UiKit.IconButton(root, "BackToMenu", new Vector2(-290f, TopBarY), 100f, MenuScreenAssets.Icon(UiIcon.Home), MenuScreenAssets.Button(ButtonColor.Blue))
             .Bind(mainAll, nameof(MainAll.BackMM));
+    }
+
+    /// <summary>The small notice shown while the store cannot write its file.</summary>
+    public const string SaveNoticeName = "SaveNotice";
+
+    // Under the run screen's hold hint, above the bird: in sight on the home screen, gone with the bars in a run.
+    private static void BuildSaveNotice(GameObject root)
+    {
+        var notice = UiKit.Image(root, SaveNoticeName, new Vector2(0f, -335f), new Vector2(440f, 64f), MenuScreenAssets.Panel, UiKit.Dim, false).GameObject;
+        UiKit.Label(notice, "Text", Vector2.Zero, new Vector2(420f, 56f), "Progress cannot be saved", 30f, Color.White);
     }
 
     private static void BuildBottomBar(GameObject root, UIHandlerHome home, MainAll mainAll, int selectedChar)

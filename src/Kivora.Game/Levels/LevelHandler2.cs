@@ -83,7 +83,8 @@ public sealed class LevelHandler2 : Behaviour
             PlayerPrefs.SetInt(ProgressKeys.LevelNo, levelno);
         }
         string stored = PlayerPrefs.GetString(ProgressKeys.LevelCodex);
-        levelcodes = stored.Split(';');
+        // Three parts at most: a code of a million ";" is as malformed as one of three.
+        levelcodes = stored.Split(';', 3);
         bool codeReadable = int.TryParse(levelcodes[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out prevlevelno);
         complexityLevel1 = new[] { 8, 15, 16, 21, 22, 27, 30, 33, 34, 38, 43, 49, 50, 59, 63, 0, 2, 65, 66, 67, 68 };
 
@@ -125,13 +126,18 @@ public sealed class LevelHandler2 : Behaviour
         int[] replay = null;
         if (!codeReadable)
         {
-            Log.Warn("stored level code \"" + stored + "\" does not start with a level number; building a fresh level " + Format(n));
+            Log.Warn("stored level code " + Log.Quote(stored) + " does not start with a level number; building a fresh level " + Format(n));
+        }
+        else if (prevlevelno == n && levelcodes.Length == 2 && levelcodes[1].AsSpan().Count(',') >= MostSegments(n))
+        {
+            // Replayed in full, a code of a million indices would take minutes and gigabytes.
+            Log.Warn("stored level code " + Log.Quote(stored) + " has more segments than level " + Format(n) + " can have; building a fresh level");
         }
         else if (prevlevelno == n)
         {
             replay = ReadIndices();
             if (replay == null)
-                Log.Warn("stored level code \"" + stored + "\" cannot be replayed; building a fresh level " + Format(n));
+                Log.Warn("stored level code " + Log.Quote(stored) + " cannot be replayed; building a fresh level " + Format(n));
         }
         else if (prevlevelno > n)
         {
@@ -154,6 +160,9 @@ public sealed class LevelHandler2 : Behaviour
         levelcode = Format(n) + ";" + levelcode;
         PlayerPrefs.SetString(ProgressKeys.LevelCodex, levelcode);
     }
+
+    /// <summary>The most segments a generated level <paramref name="n"/> has: the top of its band in the table above.</summary>
+    private static int MostSegments(int n) => n <= 20 ? 10 : n <= 30 ? 11 : n <= 40 ? 14 : n <= 50 ? 17 : 19;
 
     private void Place(GameObject template)
     {
@@ -228,10 +237,15 @@ public sealed class LevelHandler2 : Behaviour
     {
         _unlockLevels = new[] { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 160, 170, 180, 190, 200, 210, 220 };
         string stored = PlayerPrefs.GetString(ProgressKeys.CharUnlock);
-        charunlockcode = stored.Length == 0 ? Array.Empty<string>() : stored.Split(',');
+        if (!ProgressKeys.IsReadableUnlockList(stored))
+        {
+            Log.Warn("unlock list " + Log.Quote(stored) + " cannot be read; it counts as missing");
+            stored = ProgressKeys.AllUnlocked;
+        }
+        charunlockcode = stored.Split(',');
         if (charunlockcode.Length < UnlockCheckCount)
         {
-            Log.Warn("unlock list \"" + stored + "\" has " + Format(charunlockcode.Length) + " entries; the missing ones count as locked");
+            Log.Warn("unlock list " + Log.Quote(stored) + " has " + Format(charunlockcode.Length) + " entries; the missing ones count as locked");
             var padded = new string[UnlockCheckCount];
             for (int i = 0; i < padded.Length; i++) padded[i] = i < charunlockcode.Length ? charunlockcode[i] : "0";
             charunlockcode = padded;
@@ -260,7 +274,7 @@ public sealed class LevelHandler2 : Behaviour
             }
             s.Append(',').Append(charunlockcode[i]);
         }
-        if (badEntry) Log.Warn("unlock list \"" + stored + "\" has entries other than 0 and 1; they count as unlocked");
+        if (badEntry) Log.Warn("unlock list " + Log.Quote(stored) + " has entries other than 0 and 1; they count as unlocked");
         PlayerPrefs.SetString(ProgressKeys.CharUnlock, s.ToString(1, s.Length - 1));
     }
 
@@ -275,7 +289,7 @@ public sealed class LevelHandler2 : Behaviour
             || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
             || !float.IsFinite(x) || !float.IsFinite(y))
         {
-            Log.Warn("stored dead position \"" + stored + "\" is not two numbers; no marker this time");
+            Log.Warn("stored dead position " + Log.Quote(stored) + " is not two numbers; no marker this time");
             return;
         }
         Instantiate(deadsign, new Vector3(x, y, 0f), deadsign.Transform.Rotation);

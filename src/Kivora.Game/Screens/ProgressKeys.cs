@@ -1,3 +1,5 @@
+using System.Globalization;
+using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 
 namespace Kivora.Game.Screens;
@@ -56,15 +58,33 @@ public static class ProgressKeys
     /// Gives every missing key its first-launch value, in order. A key that exists is left alone,
     /// whatever it holds. Run by the home screen's creation step at every load of the game scene.
     /// </summary>
+    /// <remarks>
+    /// One exception: an unlock list that cannot be read (empty, of another type, no entry a number) is missing, so it
+    /// gives all characters unlocked as a missing one does, not all of them locked.
+    /// </remarks>
     public static void SetInitialValues()
     {
         for (int i = 0; i < All.Count; i++)
         {
             var key = All[i];
-            if (PlayerPrefs.HasKey(key.Name)) continue;
+            if (PlayerPrefs.HasKey(key.Name))
+            {
+                if (key.Name != CharUnlock || IsReadableUnlockList(PlayerPrefs.GetString(CharUnlock))) continue;
+                Log.Warn("unlock list " + Log.Quote(PlayerPrefs.GetString(CharUnlock)) + " cannot be read; it counts as missing");
+            }
             if (key.Kind == PreferenceKind.Int) PlayerPrefs.SetInt(key.Name, key.InitialInt);
             else PlayerPrefs.SetString(key.Name, key.InitialString);
         }
+    }
+
+    /// <summary>True when at least one entry of <paramref name="list"/> is a number (a string key of another type reads as "").</summary>
+    public static bool IsReadableUnlockList(string list)
+    {
+        foreach (var range in list.AsSpan().Split(','))
+        {
+            if (int.TryParse(list.AsSpan()[range], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return true;
+        }
+        return false;
     }
 
     /// <summary>

@@ -96,7 +96,7 @@ public sealed class UIHandlerHome : Behaviour
                 if (i < charunlockcode.Length && charunlockcode[i] != (unlocked ? "1" : "0")) rewritten = true;
                 sb.Append(unlocked ? '1' : '0');
             }
-            if (rewritten) Log.Warn("unlock list \"" + PlayerPrefs.GetString(ProgressKeys.CharUnlock) + "\" has entries other than 0 and 1; saved as locked");
+            if (rewritten) Log.Warn("unlock list " + Log.Quote(PlayerPrefs.GetString(ProgressKeys.CharUnlock)) + " has entries other than 0 and 1; saved as locked");
             PlayerPrefs.SetString(ProgressKeys.CharUnlock, sb.ToString());
             ReadUnlockList();
         }
@@ -116,7 +116,7 @@ public sealed class UIHandlerHome : Behaviour
             var sprites = unlocked ? charunlockimg : charlockimg;
             if (image != null && i < sprites.Length) image.sprite = sprites[i];
         }
-        if (badEntry) Log.Warn("unlock list \"" + PlayerPrefs.GetString(ProgressKeys.CharUnlock) + "\" has entries that are not numbers; those characters stay locked");
+        if (badEntry) Log.Warn("unlock list " + Log.Quote(PlayerPrefs.GetString(ProgressKeys.CharUnlock)) + " has entries that are not numbers; those characters stay locked");
     }
 
     public void SelectCharacter(int charid)

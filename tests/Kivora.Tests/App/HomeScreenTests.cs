@@ -24,6 +24,30 @@ public class HomeScreenTests
     private static bool Interactable(GameObject obj) => obj.GetComponent<Button>().interactable;
 
     [Fact]
+    public void TheHomeScreenSaysWhenProgressCannotBeSavedAndOnlyThen()
+    {
+        using var f = new AppFixture();
+        OpenHome(f);
+        Assert.Null(GameObject.Find(HomeLayerBuilder.SaveNoticeName));
+
+        // A data folder under a file can never be made: the store plays on memory and says so.
+        using var dir = new Kivora.Tests.Platform.TempFolder();
+        File.WriteAllText(dir.File("a file"), "");
+        using var log = new Kivora.Tests.Platform.LogCapture();
+        using var store = new SqlitePreferenceStore(Path.Combine(dir.File("a file"), "kivora"));
+        PlayerPrefs.Store = store;
+        var host = OpenHome(f);
+        var notice = GameObject.Find(HomeLayerBuilder.SaveNoticeName);
+        Assert.True(Shown(notice));
+        Assert.Equal("Progress cannot be saved", notice.GetComponentInChildren<Text>().text);
+        Assert.Single(log.Warnings, w => w.Contains("progress cannot be saved"));
+        host.Engine.SceneManager.LoadScene(GameScenes.Main);
+        host.Step(2);
+        Assert.True(Shown(GameObject.Find(HomeLayerBuilder.SaveNoticeName)));
+        Assert.Single(log.Warnings, w => w.Contains("progress cannot be saved"));
+    }
+
+    [Fact]
     public void FreshInstallShowsNoBoxesNoOffIndicatorsAndEveryCharacterUnlocked()
     {
         using var f = new AppFixture();

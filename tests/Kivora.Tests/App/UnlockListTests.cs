@@ -43,7 +43,9 @@ public class UnlockListTests
     [Theory]
     [InlineData(24, "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,0,0", "UUUUUUUUUUUUUUUUUUUUUULL")]
     [InlineData(3, "1,0,1,1,1", "1,0,1,1,1", "ULU")]
-    [InlineData(3, "", "0,0,0", "LLL")]
+    // A list that cannot be read counts as missing: every character unlocked, as on a first launch.
+    [InlineData(3, "", "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "UUU")]
+    [InlineData(3, "a,b,c", "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "UUU")]
     [InlineData(4, "1,x,2,1", "1,x,2,1", "ULLU")]
     public void ButtonsFollowTheStoredList(int buttons, string stored, string storedAfter, string pattern)
     {
@@ -55,7 +57,7 @@ public class UnlockListTests
         Assert.Equal(pattern, Pattern(home));
         for (int i = 0; i < buttons; i++)
             Assert.Equal((pattern[i] == 'U' ? "unlocked" : "locked") + i, home.charbtn[i].GetComponent<Image>().sprite.Name);
-        Assert.Equal(stored.Contains('x'), log.Warnings.Any(l => l.Contains("unlock list")));
+        Assert.Equal(stored.Contains('x') || !stored.Contains('1'), log.Warnings.Any(l => l.Contains("unlock list")));
     }
 
     [Fact]

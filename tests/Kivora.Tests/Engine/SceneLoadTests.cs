@@ -125,4 +125,22 @@ public class SceneLoadTests
         Assert.False(host.Engine.SceneManager.IsLoadPending);
         Assert.True(log.Any("scene 'nowhere' is not in the build list"));
     }
+
+    [Fact]
+    public void AnExceptionWhileASceneIsBuiltIsCountedAndTheSceneStillLoads()
+    {
+        var host = new HeadlessHost();
+        host.AddScene("broken", _ =>
+        {
+            new GameObject("made before the fault").AddComponent<Recorder>();
+            throw new InvalidOperationException("the builder broke");
+        });
+        using var log = new TestHost.LogCapture();
+        host.Start();
+        host.Step();
+        Assert.Equal(1, host.Engine.ExceptionCount);
+        Assert.True(log.Any("building scene 'broken'"));
+        Assert.Equal("broken", host.Engine.SceneManager.ActiveScene.Name);
+        Assert.NotNull(GameObject.Find("made before the fault"));
+    }
 }

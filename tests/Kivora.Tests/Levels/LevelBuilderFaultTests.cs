@@ -52,7 +52,8 @@ public class LevelBuilderFaultTests
     [InlineData("1,1,12,-1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "other than 0 and 1")]
     // A short list is first extended with locked entries by the home screen, as it always does, so nothing is logged.
     [InlineData("1,1,1", "1,1,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", null)]
-    [InlineData("", "0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0", null)]
+    // One that cannot be read counts as missing, as on a first launch.
+    [InlineData("", "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1", "cannot be read")]
     public void AnUnlockListInAnotherFormIsRewrittenWithTwentyTwoEntries(string stored, string rewritten, string logged)
     {
         using var log = new LogCapture();

@@ -221,13 +221,22 @@ public class SqlitePreferenceStoreTests
             "INSERT INTO prefs VALUES ('text in int', 'int', 'abc', NULL);" +
             "INSERT INTO prefs VALUES ('too big', 'int', 9999999999, NULL);" +
             "INSERT INTO prefs VALUES ('bad float', 'float', NULL, '1,5');" +
-            "INSERT INTO prefs VALUES ('odd type', 'blob', 1, 'x');");
+            "INSERT INTO prefs VALUES ('odd type', 'blob', 1, 'x');" +
+            // A BLOB key is another key than the text one it reads as: read, it would override the real value.
+            "INSERT INTO prefs VALUES (CAST('good' AS BLOB), 'int', 1, NULL);" +
+            "INSERT INTO prefs VALUES ('blob text', 'string', NULL, CAST('x' AS BLOB));" +
+            "INSERT INTO prefs VALUES ('blob int', 'int', x'01', NULL);" +
+            "INSERT INTO prefs VALUES ('blob type', CAST('int' AS BLOB), 2, NULL);" +
+            "INSERT INTO prefs VALUES ('huge', 'int', printf('%.*c', 1000000, 'x'), NULL);");
 
         using var log = new LogCapture();
         using var reopened = new SqlitePreferenceStore(dir.Path);
         Assert.Equal(new[] { "good" }, reopened.Keys());
         Assert.Equal(4, reopened.GetInt("good"));
-        Assert.Equal(4, log.Warnings.Count);
+        Assert.Equal(9, log.Warnings.Count);
+        // A bad value is quoted, not copied whole into the log.
+        Assert.All(log.Warnings, w => Assert.True(w.Length < 600, w.Length + " characters"));
+        Assert.Contains(log.Warnings, w => w.Contains("\"huge\"") && w.Contains("(1000000 characters)"));
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "prefs.db.corrupt-*"));
     }
 
@@ -361,29 +370,23 @@ public class SqlitePreferenceStoreTests
     }
 
     [Fact]
-    public async Task TwoProcessesWritingAtOnceKeepBothKeys()
+    public async Task APrefsCommandWaitsForTheGameOnItsFolderThenSaysItIsRunning()
     {
         using var dir = new TempFolder();
-        using var a = StartHost("--data-dir", dir.Path, "prefs", "hammer", "5000", "a");
-        using var b = StartHost("prefs", "hammer", "5000", "b", "--data-dir", dir.Path);
-        var errorsA = a.StandardError.ReadToEndAsync();
-        var errorsB = b.StandardError.ReadToEndAsync();
-        string outA = await a.StandardOutput.ReadToEndAsync();
-        string outB = await b.StandardOutput.ReadToEndAsync();
-        Assert.True(a.WaitForExit(120_000) && b.WaitForExit(120_000));
+        var held = DataFolderLock.TryTake(dir.Path);
+        Assert.NotNull(held);
+        Assert.Null(DataFolderLock.TryTake(dir.Path));
 
-        Assert.Equal(0, a.ExitCode);
-        Assert.Equal(0, b.ExitCode);
-        // A write that waited out the lock is logged and saved by a later one; nothing else may be said.
-        string errors = await errorsA + await errorsB;
-        Assert.All(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
-            line => Assert.True(line.Contains("database is locked") || line.Contains("saving works again"), line));
-        Assert.EndsWith("\n5000\n", outA);
-        Assert.EndsWith("\n5000\n", outB);
-        Assert.Equal("ok", Scalar(dir.File("prefs.db"), "PRAGMA integrity_check"));
+        var stderr = new StringWriter();
+        Assert.Equal(3, PrefsCommand.Run(new[] { "set", "kivora_coin", "5" }, dir.Path, TextWriter.Null, stderr, TimeSpan.Zero));
+        Assert.Contains("the game is running on the data folder " + dir.Path, stderr.ToString());
+
+        // A game that closes while the command waits: the command goes on.
+        var waiting = Task.Run(() => PrefsCommand.Run(new[] { "set", "kivora_coin", "6" }, dir.Path, TextWriter.Null, TextWriter.Null, TimeSpan.FromMinutes(2)));
+        held.Dispose();
+        Assert.Equal(0, await waiting);
         using var store = new SqlitePreferenceStore(dir.Path);
-        Assert.Equal(5000, store.GetInt("a"));
-        Assert.Equal(5000, store.GetInt("b"));
+        Assert.Equal(6, store.GetInt("kivora_coin"));
     }
 
     [Fact]

@@ -47,6 +47,17 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public int Id => _process.Id;
+
+    /// <summary>Sends a signal by name (TERM, INT) as a session ending or Ctrl+C would.</summary>
+    public void Signal(string name) => SendSignal(_process.Id, name);
+
+    public static void SendSignal(int processId, string name)
+    {
+        using var kill = Process.Start("kill", new[] { "-" + name, processId.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        kill.WaitForExit();
+    }
+
     public int ExitCode => _process.ExitCode;
 
     public string Output
