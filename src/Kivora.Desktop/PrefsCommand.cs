@@ -62,8 +62,23 @@ public static class PrefsCommand
             stderr.WriteLine("prefs: the game is running on the data folder " + folder + "; close it and try again");
             return Program.ExitFolderInUse;
         }
-        using var store = new SqlitePreferenceStore(folder);
-        return action(store);
+        var store = new SqlitePreferenceStore(folder);
+        int code;
+        try
+        {
+            code = action(store);
+        }
+        finally
+        {
+            store.Dispose();
+        }
+        // A change kept in memory only is lost when the command ends: say so instead of reporting success.
+        if (code == 0 && store.UnsavedChanges > 0)
+        {
+            stderr.WriteLine("prefs: " + store.FilePath + " cannot be written; " + store.UnsavedChanges + " change(s) not saved");
+            return 1;
+        }
+        return code;
     }
 
     private static int List(IPreferenceStore store, TextWriter stdout)

@@ -213,6 +213,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         catch (Exception e)
         {
             _metrics.DrawFailed(e);
+            // Counted with the frame loop's own, so the report's exceptions say the run was not clean.
+            Engine.CountException();
         }
         _metrics.EndDraw();
 

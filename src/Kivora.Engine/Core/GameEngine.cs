@@ -111,6 +111,9 @@ public sealed class GameEngine
         Log.Exception(where, e);
     }
 
+    /// <summary>Counts an exception that the host caught and logged its own way (a frame that failed to draw).</summary>
+    public void CountException() => ExceptionCount++;
+
     /// <summary>Runs one frame. <paramref name="realDeltaSeconds"/> is the wall time since the last frame.</summary>
     public void Step(float realDeltaSeconds)
     {

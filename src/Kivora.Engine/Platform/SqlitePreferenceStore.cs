@@ -56,6 +56,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private bool _readOnly;
     // What a store moved aside for its shape still held, written into the fresh one.
     private MemoryPreferenceStore _carried;
+    // Changes while the store runs on memory alone, with no file to retry.
+    private int _memoryOnlyChanges;
 
     /// <summary>
     /// Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>. Never throws for a bad file or disk, only
@@ -182,6 +184,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public bool SavesProgress => IsPersistent;
 
+    /// <summary>Changes made that have not reached the file (after <see cref="Dispose"/>: those that never will).</summary>
+    public int UnsavedChanges => PendingCount + _memoryOnlyChanges;
+
     public bool HasKey(string key) => _memory.HasKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _memory.GetInt(key, defaultValue);
@@ -205,14 +210,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         _memory.DeleteKey(key);
         if (_readOnly) _pending.Add(key);
-        if (_connection == null) return;
+        if (_connection == null)
+        {
+            CountMemoryOnly();
+            return;
+        }
         AfterWrite(RunDelete(key), key, "delete");
     }
 
     public void DeleteAll()
     {
         _memory.DeleteAll();
-        if (_connection == null && !_readOnly) return;
+        if (_connection == null && !_readOnly)
+        {
+            CountMemoryOnly();
+            return;
+        }
         _pending.Clear();
         _pendingDeleteAll = true;
         if (_connection == null) return;
@@ -251,13 +264,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Close();
     }
 
+    private void CountMemoryOnly()
+    {
+        if (!_readOnly) _memoryOnlyChanges++;
+    }
+
     private int PendingCount => _pending.Count + (_pendingDeleteAll ? 1 : 0);
 
     private void Set(string key, PreferenceValue value)
     {
         _memory.Put(key, value);
         if (_readOnly) _pending.Add(key);
-        if (_connection == null) return;
+        if (_connection == null)
+        {
+            CountMemoryOnly();
+            return;
+        }
         AfterWrite(RunUpsert(key, value), key, "save");
     }
 

@@ -51,6 +51,14 @@ public class StoreFolderTests
         var before = Files(folder.Path);
         folder.MakeReadOnly();
 
+        // The tools read it as it is, and say a change cannot be saved rather than report success.
+        var read = new StringWriter();
+        var refused = new StringWriter();
+        Assert.Equal(0, PrefsCommand.Run(new[] { "get", Level }, folder.Path, read, TextWriter.Null));
+        Assert.Equal("25", read.ToString().Trim());
+        Assert.Equal(1, PrefsCommand.Run(new[] { "set", Coins, "5" }, folder.Path, TextWriter.Null, refused));
+        Assert.Contains("cannot be written; 1 change(s) not saved", refused.ToString());
+
         using var log = new LogCapture();
         var store = new SqlitePreferenceStore(folder.Path);
         Assert.True(store.IsReadOnly);
