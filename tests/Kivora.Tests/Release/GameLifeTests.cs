@@ -72,11 +72,14 @@ public class GameLifeTests
 
         Assert.True(game.WaitForExit(Patience), "the game did not end on SIG" + signal);
         Assert.True(game.ExitCode == 0, "exit code " + game.ExitCode + ":\n" + game.Output);
-        AssertReport(report, game.Output);
+        var json = AssertReport(report, game.Output);
         // Closed and checkpointed: the log was folded into the database and removed.
         Assert.False(File.Exists(data.File("prefs.db-wal")) && new FileInfo(data.File("prefs.db-wal")).Length > 0, "the store's log was left behind");
+        // The coins the game ended with (the bot may have added some to the 77) are the ones saved.
         using var reopened = new SqlitePreferenceStore(data.Path);
-        Assert.Equal(77, reopened.GetInt(ProgressKeys.Coin));
+        int coins = json.GetProperty("keys").GetProperty(ProgressKeys.Coin).GetInt32();
+        Assert.True(coins >= 77, coins + " coins");
+        Assert.Equal(coins, reopened.GetInt(ProgressKeys.Coin));
     }
 
     [XvfbTheory]
