@@ -58,6 +58,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private MemoryPreferenceStore _carried;
     // Changes while the store runs on memory alone, with no file to retry.
     private int _memoryOnlyChanges;
+    // A copy of a read-only database and its log, read where SQLite may write, while the store opens.
+    private string _copyFolder;
 
     /// <summary>
     /// Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>. Never throws for a bad file or disk, only
@@ -512,23 +514,63 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             catch (SqliteException e) when (e.SqliteErrorCode != SqliteCorrupt && e.SqliteErrorCode != SqliteNotADb)
             {
-                // No shared-memory file to read the log through (none there, or a full disk left it empty).
+                // No shared-memory file to read the log through (none there, or a full disk left it empty): a log
+                // with changes in it is read from a copy; else the database alone, as unchanging.
                 Close();
-                if (HasLogContent())
-                    Log.Warn("prefs: the last changes in " + _path + "-wal cannot be read while the folder cannot be written");
-                Connect(new SqliteConnectionStringBuilder { DataSource = "file:" + EscapeForUri(_path) + "?immutable=1", Mode = SqliteOpenMode.ReadOnly }, checkShape: false);
+                if (!HasLogContent() || !TryConnectToCopy())
+                {
+                    if (HasLogContent()) Log.Warn("prefs: the last changes in " + _path + "-wal cannot be read while the folder cannot be written");
+                    Connect(new SqliteConnectionStringBuilder { DataSource = "file:" + EscapeForUri(_path) + "?immutable=1", Mode = SqliteOpenMode.ReadOnly }, checkShape: false);
+                }
             }
             Load(_memory);
         }
         catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
         {
             Close();
+            DeleteCopy();
             _memory.DeleteAll();
             return false;
         }
         Close();
+        DeleteCopy();
         EnterReadOnly(why);
         return true;
+    }
+
+    /// <summary>Copies the database and its log to a temporary folder and opens the copy, where SQLite can read the log.</summary>
+    private bool TryConnectToCopy()
+    {
+        _copyFolder = Path.Combine(Path.GetTempPath(), "kivora-prefs-" + Guid.NewGuid().ToString("N"));
+        string copy = Path.Combine(_copyFolder, FileName);
+        try
+        {
+            Directory.CreateDirectory(_copyFolder);
+            File.Copy(_path, copy);
+            File.Copy(_path + "-wal", copy + "-wal");
+            Connect(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite }, checkShape: false);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+        {
+            Close();
+            DeleteCopy();
+            return false;
+        }
+    }
+
+    private void DeleteCopy()
+    {
+        if (_copyFolder == null) return;
+        try
+        {
+            Directory.Delete(_copyFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            Log.Info("prefs: the temporary copy " + _copyFolder + " could not be removed (" + OneLine(e.Message) + ")");
+        }
+        _copyFolder = null;
     }
 
     private bool HasLogContent()

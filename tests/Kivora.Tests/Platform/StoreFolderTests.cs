@@ -30,6 +30,7 @@ public class StoreFolderTests
     [ReadOnlyTheory]
     [InlineData("closed")]
     [InlineData("killed")]
+    [InlineData("log without its shared-memory file")]
     public void AReadOnlyFolderIsPlayedFromAndWrittenOnceItCanBe(string state)
     {
         using var folder = new MountedFolder();
@@ -44,7 +45,8 @@ public class StoreFolderTests
             var open = new SqlitePreferenceStore(elsewhere.Path);
             open.SetInt(Level, 25);
             open.SetString(Place, "41.5,-2.5");
-            foreach (var file in Directory.GetFiles(elsewhere.Path)) File.Copy(file, folder.File(Path.GetFileName(file)));
+            foreach (var file in Directory.GetFiles(elsewhere.Path))
+                if (state == "killed" || !file.EndsWith("-shm", StringComparison.Ordinal)) File.Copy(file, folder.File(Path.GetFileName(file)));
             open.Dispose();
             Assert.True(File.Exists(folder.File("prefs.db-wal")));
         }
