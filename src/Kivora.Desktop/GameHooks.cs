@@ -1,5 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Game.Bot;
+using Kivora.Tools.Bot;
 
 namespace Kivora.Desktop;
 

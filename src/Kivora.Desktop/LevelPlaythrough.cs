@@ -7,6 +7,7 @@ using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Levels.Grid;
 using Kivora.Game.Screens;
+using Kivora.Tools.Bot;
 
 namespace Kivora.Desktop;
 

@@ -3,6 +3,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Game.Content;
 using Kivora.Game.Levels.Grid;
+using Kivora.Tools.Levels;
 
 namespace Kivora.Desktop;
 

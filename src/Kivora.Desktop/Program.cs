@@ -1,5 +1,7 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Tools.Demo;
+using Kivora.Tools.Promo;
 
 namespace Kivora.Desktop;
 
@@ -37,7 +39,7 @@ public static class Program
                 case "levels":
                     return LevelsCommand.Run(options.SubArgs.ToArray(), Console.Out, Console.Error);
                 case "serve-catalogue":
-                    return Kivora.Game.Promo.CatalogueServer.Run(options.SubArgs.ToArray(), Console.Out);
+                    return CatalogueServer.Run(options.SubArgs.ToArray(), Console.Out);
             }
             if (options.Demo) return WindowHost.Run(WindowMode.ToWindowOptions(options), DemoScene.Setup);
             return RunGame(options);

@@ -1,6 +1,7 @@
 using Kivora.Desktop;
 using Kivora.Engine.Core;
 using Kivora.Engine.UI;
+using Kivora.Tools.Demo;
 using Microsoft.Xna.Framework;
 using Xunit;
 

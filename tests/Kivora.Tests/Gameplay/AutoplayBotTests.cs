@@ -1,5 +1,6 @@
 using Kivora.Engine.Platform;
 using Kivora.Game.Bot;
+using Kivora.Tools.Bot;
 using Xunit;
 
 namespace Kivora.Tests.Gameplay;

@@ -1,5 +1,6 @@
 using Kivora.Engine.Rendering;
 using Kivora.Game.Levels.Grid;
+using Kivora.Tools.Levels;
 using Microsoft.Xna.Framework;
 using Xunit;
 

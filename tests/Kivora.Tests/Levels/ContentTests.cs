@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Kivora.Game.Levels.Grid;
+using Kivora.Tools.Solver;
 using Xunit;
 
 namespace Kivora.Tests.Levels;

@@ -1,4 +1,5 @@
 using Kivora.Game.Levels.Grid;
+using Kivora.Tools.Solver;
 using Xunit;
 
 namespace Kivora.Tests.Levels;

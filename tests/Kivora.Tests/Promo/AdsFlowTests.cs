@@ -6,6 +6,7 @@ using Kivora.Game.Ads;
 using Kivora.Game.Content;
 using Kivora.Game.Promo;
 using Kivora.Tests.Ads;
+using Kivora.Tools.Promo;
 using Microsoft.Xna.Framework;
 using Xunit;
 

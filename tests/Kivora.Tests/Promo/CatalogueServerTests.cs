@@ -3,6 +3,7 @@ using System.Text;
 using Kivora.Engine.Platform;
 using Kivora.Game.Promo;
 using Kivora.Tests.Ads;
+using Kivora.Tools.Promo;
 using Xunit;
 
 namespace Kivora.Tests.Promo;

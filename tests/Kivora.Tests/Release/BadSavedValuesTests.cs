@@ -10,6 +10,8 @@ using Kivora.Game.Content;
 using Kivora.Game.Promo;
 using Kivora.Game.Screens;
 using Kivora.Tests.Platform;
+using Kivora.Tools.Bot;
+using Kivora.Tools.Promo;
 using Xunit;
 
 namespace Kivora.Tests.Release;

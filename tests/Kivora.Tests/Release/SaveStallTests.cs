@@ -7,6 +7,7 @@ using Kivora.Game.Bot;
 using Kivora.Tests.Ads;
 using Kivora.Tests.App;
 using Kivora.Tests.Platform;
+using Kivora.Tools.Bot;
 using Xunit;
 
 namespace Kivora.Tests.Release;

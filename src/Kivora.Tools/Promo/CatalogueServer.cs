@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Kivora.Game.Promo;
+namespace Kivora.Tools.Promo;
 
 /// <summary>
 /// Serves the sample house-ads catalogue and its icons on 127.0.0.1, so that house ads can be seen working

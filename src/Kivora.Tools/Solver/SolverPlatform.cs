@@ -1,6 +1,7 @@
+using Kivora.Game.Levels.Grid;
 using Microsoft.Xna.Framework;
 
-namespace Kivora.Game.Levels.Grid;
+namespace Kivora.Tools.Solver;
 
 /// <summary>A moving platform as the level solver moves it: its settings and its boxes relative to its position.</summary>
 internal sealed class SolverPlatform

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Kivora.Engine.Rendering;
+using Kivora.Game.Levels.Grid;
+using Kivora.Tools.Solver;
 using Microsoft.Xna.Framework;
 
-namespace Kivora.Game.Levels.Grid;
+namespace Kivora.Tools.Levels;
 
 /// <summary>
 /// One picture of the whole level content for review: a legend, the start segment, every land segment

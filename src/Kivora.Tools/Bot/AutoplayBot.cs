@@ -4,7 +4,7 @@ using Kivora.Engine.UI;
 using Kivora.Game.Levels;
 using Microsoft.Xna.Framework;
 
-namespace Kivora.Game.Bot;
+namespace Kivora.Tools.Bot;
 
 /// <summary>
 /// Plays the game through the input a player has: it presses the start button, holds the screen to climb

@@ -6,7 +6,7 @@ using Kivora.Engine.UI;
 using Microsoft.Xna.Framework;
 using Texture = Kivora.Engine.Rendering.Texture;
 
-namespace Kivora.Desktop;
+namespace Kivora.Tools.Demo;
 
 /// <summary>
 /// A small scene that shows the window back end at work: a gradient sky, ground and blocks, a bird that falls

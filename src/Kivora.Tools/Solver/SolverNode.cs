@@ -1,4 +1,6 @@
-namespace Kivora.Game.Levels.Grid;
+using Kivora.Game.Levels.Grid;
+
+namespace Kivora.Tools.Solver;
 
 /// <summary>One state of the level solver's search: the column, the run's bonuses and the level pieces it changed.</summary>
 internal sealed class SolverNode

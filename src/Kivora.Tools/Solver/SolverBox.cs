@@ -1,4 +1,6 @@
-namespace Kivora.Game.Levels.Grid;
+using Kivora.Game.Levels.Grid;
+
+namespace Kivora.Tools.Solver;
 
 /// <summary>A solid cell of the level solver's world: its rectangle, tile and id.</summary>
 internal readonly struct SolverBox

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Kivora.Game.Levels.Grid;
 using Microsoft.Xna.Framework;
 
-namespace Kivora.Game.Levels.Grid;
+namespace Kivora.Tools.Solver;
 
 /// <summary>What the level solver found: whether the grid can be won, the plan, and what it collects.</summary>
 public sealed class SolverResult

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Kivora.Game.Levels.Grid;
 using Microsoft.Xna.Framework;
 
-namespace Kivora.Game.Levels.Grid;
+namespace Kivora.Tools.Solver;
 
 /// <summary>
 /// A headless design aid: a kinematic model of a run over one grid and a breadth-first search over

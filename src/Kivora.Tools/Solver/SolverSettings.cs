@@ -1,4 +1,6 @@
-namespace Kivora.Game.Levels.Grid;
+using Kivora.Game.Levels.Grid;
+
+namespace Kivora.Tools.Solver;
 
 /// <summary>
 /// The numbers of the run as the level solver models them. <see cref="Nominal"/> follows the design

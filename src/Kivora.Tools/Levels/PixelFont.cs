@@ -1,7 +1,7 @@
 using Kivora.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
-namespace Kivora.Game.Levels.Grid;
+namespace Kivora.Tools.Levels;
 
 /// <summary>A 3 × 5 pixel font for the contact sheet's labels: digits, capitals and a few signs.</summary>
 public static class PixelFont

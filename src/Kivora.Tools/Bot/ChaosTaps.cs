@@ -1,7 +1,7 @@
 using Kivora.Engine.Core;
 using Microsoft.Xna.Framework;
 
-namespace Kivora.Game.Bot;
+namespace Kivora.Tools.Bot;
 
 /// <summary>
 /// Random extra taps anywhere on the screen, on top of whatever else plays (a restless player, a child, a cat):

@@ -1,4 +1,6 @@
-namespace Kivora.Game.Levels.Grid;
+using Kivora.Game.Levels.Grid;
+
+namespace Kivora.Tools.Solver;
 
 /// <summary>The state of the run as it enters a grid.</summary>
 public sealed class SolverStart
