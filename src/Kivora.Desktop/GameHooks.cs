@@ -1,5 +1,5 @@
 using Kivora.Engine.Core;
-using Kivora.Game.Bot;
+using Kivora.Game.Gameplay;
 using Kivora.Tools.Bot;
 
 namespace Kivora.Desktop;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
-using Kivora.Game.Bot;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Levels.Grid;

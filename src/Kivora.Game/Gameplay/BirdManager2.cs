@@ -2,7 +2,6 @@ using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
-using Kivora.Game.Bot;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 

@@ -7,7 +7,6 @@ using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
 using Kivora.Game.App;
-using Kivora.Game.Bot;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Promo;
 

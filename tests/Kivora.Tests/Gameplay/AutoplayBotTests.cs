@@ -1,5 +1,5 @@
 using Kivora.Engine.Platform;
-using Kivora.Game.Bot;
+using Kivora.Game.Gameplay;
 using Kivora.Tools.Bot;
 using Xunit;
 

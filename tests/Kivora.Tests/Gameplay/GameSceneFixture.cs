@@ -3,7 +3,6 @@ using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
-using Kivora.Game.Bot;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Screens;

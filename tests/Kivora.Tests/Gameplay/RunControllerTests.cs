@@ -2,8 +2,8 @@ using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
-using Kivora.Game.Bot;
 using Kivora.Game.Content;
+using Kivora.Game.Gameplay;
 using Microsoft.Xna.Framework;
 using Xunit;
 

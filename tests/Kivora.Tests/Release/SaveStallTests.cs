@@ -3,7 +3,7 @@ using Kivora.Desktop;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
-using Kivora.Game.Bot;
+using Kivora.Game.Gameplay;
 using Kivora.Tests.Ads;
 using Kivora.Tests.App;
 using Kivora.Tests.Platform;

@@ -3,7 +3,6 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
-using Kivora.Game.Bot;
 using Kivora.Game.Gameplay;
 using Kivora.Tests.Gameplay;
 using Xunit;

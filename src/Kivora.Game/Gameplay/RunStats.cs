@@ -1,6 +1,6 @@
 using Kivora.Engine.Core;
 
-namespace Kivora.Game.Bot;
+namespace Kivora.Game.Gameplay;
 
 /// <summary>Counters of the process for the host's report; the game code bumps them at the matching moments.</summary>
 public static class RunStats
