@@ -20,17 +20,21 @@ public static class HostRuns
 
     public static bool CanOpenWindows => File.Exists("/usr/bin/xvfb-run") || FindOnPath("xvfb-run") != null;
 
-    /// <summary>The game with these options and a report; returns the report.</summary>
-    public static JsonElement Game(IEnumerable<string> options, bool window)
+    /// <summary>
+    /// The game with these options and a report; returns the report. <paramref name="executable"/> is a player
+    /// build to start instead of <c>dotnet Kivora.dll</c>.
+    /// </summary>
+    public static JsonElement Game(IEnumerable<string> options, bool window, string executable = null)
     {
         string report = Path.Combine(Path.GetTempPath(), "kivora-bench-" + Guid.NewGuid().ToString("N") + ".json");
         try
         {
-            var args = new List<string> { GameDll };
+            var args = new List<string>();
+            if (executable == null) args.Add(GameDll);
             args.AddRange(options);
             args.Add("--report");
             args.Add(report);
-            var (code, output) = Run(args, window);
+            var (code, output) = Run(executable ?? "dotnet", args, window);
             if (code != 0 || !File.Exists(report)) throw new InvalidOperationException("the game exited with " + code + ":\n" + output);
             using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
             return doc.RootElement.Clone();
@@ -44,7 +48,7 @@ public static class HostRuns
     /// <summary>The bare window for a number of frames: first_frame_ms and peak_working_set_mb.</summary>
     public static (double FirstFrameMs, double PeakMb) Bare(int frames)
     {
-        var (code, output) = Run(new[] { BareDll, frames.ToString(CultureInfo.InvariantCulture) }, window: true);
+        var (code, output) = Run("dotnet", new[] { BareDll, frames.ToString(CultureInfo.InvariantCulture) }, window: true);
         if (code != 0) throw new InvalidOperationException("the bare window exited with " + code + ":\n" + output);
         return (Figure(output, "first_frame_ms"), Figure(output, "peak_working_set_mb"));
     }
@@ -62,9 +66,9 @@ public static class HostRuns
         throw new InvalidOperationException("no " + name + " in:\n" + output);
     }
 
-    private static (int Code, string Output) Run(IReadOnlyList<string> dotnetArgs, bool window)
+    private static (int Code, string Output) Run(string program, IReadOnlyList<string> args, bool window)
     {
-        var info = new ProcessStartInfo(window ? "xvfb-run" : "dotnet")
+        var info = new ProcessStartInfo(window ? "xvfb-run" : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -76,9 +80,9 @@ public static class HostRuns
             info.ArgumentList.Add("-a");
             info.ArgumentList.Add("-s");
             info.ArgumentList.Add("-screen 0 1280x1024x24");
-            info.ArgumentList.Add("dotnet");
+            info.ArgumentList.Add(program);
         }
-        foreach (var a in dotnetArgs) info.ArgumentList.Add(a);
+        foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["ALSOFT_DRIVERS"] = "null";
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + info.FileName);
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -86,7 +90,7 @@ public static class HostRuns
         if (!p.WaitForExit(Timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException(info.FileName + " " + string.Join(' ', dotnetArgs) + " did not finish");
+            throw new TimeoutException(info.FileName + " " + string.Join(' ', args) + " did not finish");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

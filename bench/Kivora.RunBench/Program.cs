@@ -2,7 +2,10 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.RunBench;
 
-// Run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all]
+// Run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all
+//                                        | package PLAYER_EXE [rounds] | sizes DIST_DIR]
+// package: start-up of the player build (scripts/package.sh) beside dotnet Kivora.dll and the bare window.
+// sizes: the archives in DIST_DIR and what takes the space in the Linux build.
 // all: every speed goal, the game's headless and window runs included (scripts/bench.sh builds what it needs).
 // copies: a loop of egg copies for a profiler (perf record, valgrind --tool=callgrind).
 // With KIVORA_BENCH_DISCRETE=1 Aether's continuous collision is never run, which shows what it costs.
@@ -21,10 +24,16 @@ switch (mode)
     case "copies":
         LayBench.Loop(Arg(1, 200));
         return 0;
+    case "package":
+        PackageStart.Run(args.Length > 1 ? args[1] : "", Arg(2, 7));
+        return 0;
+    case "sizes":
+        PackageSizes.Print(args.Length > 1 ? args[1] : "");
+        return 0;
     case "all":
         Suite.Run();
         return 0;
     default:
-        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all]");
+        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all | package PLAYER_EXE [rounds] | sizes DIST_DIR]");
         return 2;
 }

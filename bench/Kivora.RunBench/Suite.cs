@@ -164,7 +164,7 @@ public static class Suite
         return dir;
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var a = values.ToArray();
         Array.Sort(a);
