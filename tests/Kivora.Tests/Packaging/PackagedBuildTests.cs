@@ -23,7 +23,8 @@ public class PackagedBuildTests
         string version = SourceTree.Version;
         Assert.EndsWith("kivora-" + version + "-linux-x64.tar.gz", archive);
 
-        string unpacked = dir.File("unpacked");
+        // A space in the path, as in a player's "Games" folder of some desktops, reaches the launcher and the menu entry.
+        string unpacked = dir.File("my games");
         Directory.CreateDirectory(unpacked);
         Assert.Equal(0, Run("tar", new[] { "-xzf", archive, "-C", unpacked }, null).Code);
         string top = Assert.Single(Directory.GetDirectories(unpacked));
@@ -48,6 +49,16 @@ public class PackagedBuildTests
         }
         // The default data folder of a player's Linux session.
         Assert.True(File.Exists(Path.Combine(env["HOME"], ".local", "share", "kivora", "prefs.db")), "progress was not kept under ~/.local/share/kivora");
+
+        // The menu entry: written under the data home with the launcher's full path, and taken out again.
+        var desktop = new Dictionary<string, string>(env) { ["XDG_DATA_HOME"] = dir.File("menu") };
+        Assert.Equal(0, Run(Path.Combine(top, "add-to-menu.sh"), Array.Empty<string>(), desktop).Code);
+        string entry = dir.File("menu/applications/kivora.desktop");
+        Assert.Contains("Exec=\"" + launcher + "\"", File.ReadAllLines(entry));
+        Assert.True(File.Exists(dir.File("menu/icons/hicolor/256x256/apps/kivora.png")));
+        Assert.Equal(0, Run(Path.Combine(top, "add-to-menu.sh"), new[] { "--remove" }, desktop).Code);
+        Assert.False(File.Exists(entry));
+        Assert.False(File.Exists(dir.File("menu/icons/hicolor/256x256/apps/kivora.png")));
 
         if (HostProcess.FindOnPath("xvfb-run") == null) return;
         string xvfb = HostProcess.FindOnPath("xvfb-run");
