@@ -39,6 +39,47 @@ public static class LevelsCommand
 
     public static int Check(LevelCatalog catalog, TextWriter stdout)
     {
+        int lost = 0;
+        foreach (var level in LevelsToCheck(catalog))
+        {
+            string line = Play(catalog, level);
+            stdout.WriteLine(line);
+            stdout.Flush();
+            if (!line.EndsWith(WonSuffix, StringComparison.Ordinal)) lost++;
+        }
+        stdout.WriteLine(lost == 0 ? "every level was won" : Number(lost) + " level(s) lost");
+        return lost == 0 ? 0 : 1;
+    }
+
+    private const string WonSuffix = ": won";
+
+    /// <summary>What <c>check</c> plays, in its order: every segment inside a short generated level, then every hand-made level.</summary>
+    public static IReadOnlyList<LevelToCheck> LevelsToCheck(LevelCatalog catalog)
+    {
+        var levels = new List<LevelToCheck>();
+        int handmade = catalog.HandMade.Count;
+        // A generated level past the hand-made ones and past the levels that hide ceiling blocks.
+        int level = Math.Max(handmade + 1, 5);
+        var start = catalog.StartLand.LandWidth;
+        for (int i = 0; i < catalog.Segments.Count; i++)
+        {
+            levels.Add(new LevelToCheck("segment " + i.ToString("00", CultureInfo.InvariantCulture), level, Number(level) + ";" + Number(i),
+                start + catalog.Segments[i].LandWidth));
+        }
+        for (int k = 1; k <= handmade; k++)
+        {
+            levels.Add(new LevelToCheck("handmade " + k.ToString("00", CultureInfo.InvariantCulture), k, "0;0",
+                catalog.HandMade[k - 1].HomePos.X + LevelCatalog.FirstPieceX));
+        }
+        return levels;
+    }
+
+    /// <summary>
+    /// Plays one level with every seed, on a scratch store and quietly, and gives its report line: "segment 07: won",
+    /// or "...: lost (seed 2: why)". The player's store, the log switch and the level catalogue are left as they were.
+    /// </summary>
+    public static string Play(LevelCatalog catalog, LevelToCheck level)
+    {
         var store = PlayerPrefs.Store;
         bool logging = Log.Enabled;
         var levels = LevelLayerBuilder.Catalog;
@@ -46,24 +87,14 @@ public static class LevelsCommand
         PlayerPrefs.Store = new MemoryPreferenceStore();
         // Warnings still show; the game's information lines would bury the results.
         Log.Enabled = false;
-        int lost = 0;
         try
         {
-            int handmade = catalog.HandMade.Count;
-            // A generated level past the hand-made ones and past the levels that hide ceiling blocks.
-            int level = Math.Max(handmade + 1, 5);
-            var start = catalog.StartLand.LandWidth;
-            for (int i = 0; i < catalog.Segments.Count; i++)
+            foreach (int seed in Seeds)
             {
-                var grid = catalog.Segments[i];
-                string code = Number(level) + ";" + Number(i);
-                if (!Report(stdout, "segment " + i.ToString("00", CultureInfo.InvariantCulture), level, code, start + grid.LandWidth)) lost++;
+                var outcome = LevelPlaythrough.Play(level.LevelNo, level.Code, level.Length, seed);
+                if (!outcome.Won) return level.Label + ": lost (seed " + Number(seed) + ": " + outcome.Reason + ")";
             }
-            for (int k = 1; k <= handmade; k++)
-            {
-                var grid = catalog.HandMade[k - 1];
-                if (!Report(stdout, "handmade " + k.ToString("00", CultureInfo.InvariantCulture), k, "0;0", grid.HomePos.X + LevelCatalog.FirstPieceX)) lost++;
-            }
+            return level.Label + WonSuffix;
         }
         finally
         {
@@ -71,21 +102,6 @@ public static class LevelsCommand
             Log.Enabled = logging;
             LevelLayerBuilder.Catalog = levels;
         }
-        stdout.WriteLine(lost == 0 ? "every level was won" : Number(lost) + " level(s) lost");
-        return lost == 0 ? 0 : 1;
-    }
-
-    private static bool Report(TextWriter stdout, string label, int level, string code, float length)
-    {
-        string failure = null;
-        foreach (int seed in Seeds)
-        {
-            var outcome = LevelPlaythrough.Play(level, code, length, seed);
-            if (!outcome.Won) { failure = "seed " + Number(seed) + ": " + outcome.Reason; break; }
-        }
-        stdout.WriteLine(label + ": " + (failure == null ? "won" : "lost (" + failure + ")"));
-        stdout.Flush();
-        return failure == null;
     }
 
     public static int Render(LevelCatalog catalog, string path, TextWriter stdout, TextWriter stderr)

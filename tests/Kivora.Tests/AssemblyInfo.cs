@@ -1,14 +1,22 @@
 using System.Runtime.CompilerServices;
 using Kivora.Engine.Core;
-
-// The engine context is process-wide, like the platform it stands in for: test classes run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+using Xunit;
 
 namespace Kivora.Tests;
 
 internal static class TestContexts
 {
-    /// <summary>Each test runs in an engine context of its own: its engine, services, screen, log sink and ad network.</summary>
+    /// <summary>
+    /// Each test runs in an engine context of its own (its engine, services, screen, log sink and ad network),
+    /// so test classes run side by side.
+    /// </summary>
     [ModuleInitializer]
     internal static void OnePerTest() => EngineContext.UseOnePerFlow();
+}
+
+/// <summary>Tests that change what the whole process shares (environment variables): run alone, after the others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide";
 }

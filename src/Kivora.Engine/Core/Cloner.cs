@@ -22,16 +22,19 @@ public static class Cloner
     }
 
     private static readonly Dictionary<Type, TypeCopy> Types = new();
-    private static readonly Stack<Dictionary<object, object>> MapPool = new();
-    private static readonly Stack<List<Component>> ListPool = new();
+    // Each context copies on its own thread: its own pools.
+    private static readonly ContextLocal<Stack<Dictionary<object, object>>> MapPools = new(() => new());
+    private static readonly ContextLocal<Stack<List<Component>>> ListPools = new(() => new());
 
     public static GameObject Instantiate(GameObject template, Vector3? position, float? rotationZ, Transform parent)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "Instantiate needs a template");
         if (template.IsDestroyed) throw new InvalidOperationException("cannot copy destroyed object '" + template.Name + "'");
         var engine = GameEngine.Current;
-        var map = MapPool.Count > 0 ? MapPool.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = ListPool.Count > 0 ? ListPool.Pop() : new List<Component>(32);
+        var mapPool = MapPools.Value;
+        var listPool = ListPools.Value;
+        var map = mapPool.Count > 0 ? mapPool.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = listPool.Count > 0 ? listPool.Pop() : new List<Component>(32);
         GameObject root;
         bool oldBuilding = engine != null && engine.BuildingTemplates;
         if (engine != null) engine.BuildingTemplates = true;
@@ -48,9 +51,9 @@ public static class Cloner
         {
             if (engine != null) engine.BuildingTemplates = oldBuilding;
             map.Clear();
-            MapPool.Push(map);
+            mapPool.Push(map);
             pairs.Clear();
-            ListPool.Push(pairs);
+            listPool.Push(pairs);
         }
 
         var t = root.Transform;

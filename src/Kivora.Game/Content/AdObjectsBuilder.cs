@@ -35,16 +35,13 @@ public static class AdObjectsBuilder
     private static readonly Color Accent = new(255, 170, 0);
     private static Sprite _white;
 
-    private static Sprite White
+    // Parallel test contexts may ask at once: one sprite is published.
+    private static Sprite White => LazyInitializer.EnsureInitialized(ref _white, () =>
     {
-        get
-        {
-            if (_white != null) return _white;
-            var t = new Texture(4, 4, "ui-white");
-            Array.Fill(t.Pixels, Color.White);
-            return _white = Sprite.Create(t, 100f, "ui-white");
-        }
-    }
+        var t = new Texture(4, 4, "ui-white");
+        Array.Fill(t.Pixels, Color.White);
+        return Sprite.Create(t, 100f, "ui-white");
+    });
 
     /// <summary>
     /// The splash scene's ad services, once per process (a second call finds them and does nothing). Each root

@@ -36,7 +36,7 @@ public static class MenuScreenAssets
     private static SoundLibrary Sounds => SoundLibrary.Shared;
 
     /// <summary>A plain white square, tinted by the widget's colour (dim layers, touch areas).</summary>
-    public static Sprite White => _white ??= Paint("White", 4, 4, (x, y) => Color.White);
+    public static Sprite White => LazyInitializer.EnsureInitialized(ref _white, () => Paint("White", 4, 4, (x, y) => Color.White));
 
     public static Sprite Panel => Library.Ui.Panel;
 
@@ -83,7 +83,7 @@ public static class MenuScreenAssets
     private static T Cached<T>(T[] cache, int index, Func<int, T> make) where T : class
     {
         if ((uint)index >= (uint)cache.Length) index = 0;
-        return cache[index] ??= make(index);
+        return LazyInitializer.EnsureInitialized(ref cache[index], () => make(index));
     }
 
     private static Sprite Paint(string name, int w, int h, Func<float, float, Color> color)

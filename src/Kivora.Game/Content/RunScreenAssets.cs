@@ -84,10 +84,10 @@ public static class RunScreenAssets
     // ----- overlays and effects -----
 
     /// <summary>The power-up mode's glowing edge, stretched over the view (10 × 20 units).</summary>
-    public static Sprite Vignette => _vignette ??= OverView(Props.Vignette, "VignetteView");
+    public static Sprite Vignette => LazyInitializer.EnsureInitialized(ref _vignette, () => OverView(Props.Vignette, "VignetteView"));
 
     /// <summary>The shake's white edge flash over the view.</summary>
-    public static Sprite HapticFlash => _haptic ??= OverView(Props.ShakeFlash, "ShakeFlashView");
+    public static Sprite HapticFlash => LazyInitializer.EnsureInitialized(ref _haptic, () => OverView(Props.ShakeFlash, "ShakeFlashView"));
 
     /// <summary>The power orb's fill, drawn up to its "_Cutoff" from the bottom.</summary>
     public static Sprite PowerFill => Props.PowerOrbFill;
@@ -95,7 +95,7 @@ public static class RunScreenAssets
     public static Sprite PowerRing => Props.PowerOrbFrame;
 
     /// <summary>The bolt over the power orb, drawn smaller than the library's so the orb's fill shows around it.</summary>
-    public static Sprite Thunder => _bolt ??= new Sprite(Props.PowerBolt.Texture, Props.PowerBolt.Rect, Props.PowerBolt.Pivot, Props.PowerBolt.PixelsPerUnit * 1.5f, "PowerBoltSmall");
+    public static Sprite Thunder => LazyInitializer.EnsureInitialized(ref _bolt, () => new Sprite(Props.PowerBolt.Texture, Props.PowerBolt.Rect, Props.PowerBolt.Pivot, Props.PowerBolt.PixelsPerUnit * 1.5f, "PowerBoltSmall"));
 
     public static Sprite Dust => Props.Dust;
 

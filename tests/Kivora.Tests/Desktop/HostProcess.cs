@@ -27,6 +27,15 @@ public static class HostProcess
     /// <summary>Runs <c>dotnet Kivora.dll args</c>, under a virtual X server when <paramref name="underXvfb"/>.</summary>
     public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string> environment = null, IEnumerable<string> unset = null)
     {
+        if (!underXvfb) return RunProcess(args, false, environment, unset);
+        // Two "xvfb-run -a" started at once can pick the same free display: one window test at a time.
+        lock (XvfbGate) return RunProcess(args, true, environment, unset);
+    }
+
+    private static readonly object XvfbGate = new();
+
+    private static Result RunProcess(IEnumerable<string> args, bool underXvfb, IDictionary<string, string> environment, IEnumerable<string> unset)
+    {
         var info = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
         {
             RedirectStandardOutput = true,

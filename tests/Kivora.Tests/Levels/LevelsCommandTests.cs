@@ -2,6 +2,7 @@ using Kivora.Desktop;
 using Kivora.Engine.Platform;
 using Kivora.Game.Content;
 using Kivora.Game.Levels.Grid;
+using Kivora.Tests.Framework;
 using Kivora.Tests.Platform;
 using Xunit;
 
@@ -9,21 +10,42 @@ namespace Kivora.Tests.Levels;
 
 public class LevelsCommandTests
 {
-    [Fact]
-    public void TheBotWinsEverySegmentAndHandMadeLevelOfTheGame()
+    /// <summary>Every level that <c>levels check</c> plays, by its label.</summary>
+    public static TheoryData<string> GameLevels()
     {
-        var store = PlayerPrefs.Store;
-        var output = new StringWriter();
-        int code = LevelsCommand.Run(new[] { "check" }, output, TextWriter.Null);
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var labels = new TheoryData<string>();
+        foreach (var level in LevelsCommand.LevelsToCheck(LevelCatalog.Shared)) labels.Add(level.Label);
+        return labels;
+    }
+
+    [Theory]
+    [CasesSideBySide]
+    [MemberData(nameof(GameLevels))]
+    public void TheBotWinsEverySegmentAndHandMadeLevelOfTheGame(string label)
+    {
         var catalog = LevelCatalog.Shared;
+        var level = LevelsCommand.LevelsToCheck(catalog).Single(l => l.Label == label);
+        var store = PlayerPrefs.Store;
+        Assert.Equal(label + ": won", LevelsCommand.Play(catalog, level));
+        // The player's store is left as it was.
+        Assert.Same(store, PlayerPrefs.Store);
+    }
+
+    [Fact]
+    public void CheckReportsALinePerLevelAndTheSum()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("segments"));
+        File.WriteAllText(folder.File("segments/00.txt"), "landwidth: 8\n\n" + string.Concat(Enumerable.Repeat("........\n", 14)) + "GGGGGGGG\n");
+        var catalog = LevelCatalog.Load(folder.Path);
+        var output = new StringWriter();
+        int code = LevelsCommand.Check(catalog, output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(code == 0, output.ToString());
         Assert.Equal(catalog.Segments.Count + catalog.HandMade.Count + 1, lines.Length);
         Assert.Equal("segment 00: won", lines[0]);
-        Assert.Equal("handmade 01: won", lines[catalog.Segments.Count]);
         Assert.Equal("every level was won", lines[^1]);
-        // The player's store is left as it was.
-        Assert.Same(store, PlayerPrefs.Store);
+        Assert.Equal(LevelsCommand.LevelsToCheck(catalog).Select(l => l.Label + ": won"), lines[..^1]);
     }
 
     [Fact]

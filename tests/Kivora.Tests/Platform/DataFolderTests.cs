@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Kivora.Tests.Platform;
 
+[Collection(ProcessWide.Name)]
 public class DataFolderTests
 {
     // Which sources are set (E: explicit, K: KIVORA_DATA_DIR, X: XDG_DATA_HOME, x: a relative

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using Kivora.Engine.Core;
@@ -9,6 +8,7 @@ using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Promo;
 using Kivora.Game.Screens;
+using Kivora.Tests.Framework;
 using Kivora.Tests.Platform;
 using Kivora.Tools.Bot;
 using Kivora.Tools.Promo;
@@ -100,19 +100,32 @@ public class BadSavedValuesTests
         });
     }
 
-    [Fact]
-    public void OverEveryBadValueTheGameStartsPlaysAndWritesValidValues()
+    /// <summary>Every case by its name ("key = planted value"); the order gives each its seed.</summary>
+    public static TheoryData<string> CaseNames()
+    {
+        var names = new TheoryData<string>();
+        foreach (var c in Cases()) names.Add(c.ToString());
+        return names;
+    }
+
+    [Theory]
+    [CasesSideBySide]
+    [MemberData(nameof(CaseNames))]
+    public void OverABadValueTheGameStartsPlaysAndWritesValidValues(string planted)
     {
         var cases = Cases().ToList();
-        var failures = new ConcurrentBag<string>();
+        int index = cases.FindIndex(c => c.ToString() == planted);
+        Assert.True(index >= 0, "no case " + planted);
         using var catalogue = CatalogueServer.Start(CatalogueServer.DefaultFolder, 0);
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) };
-        Parallel.For(0, cases.Count, parallel, i =>
-        {
-            string failure = Run(cases[i], i, catalogue.CatalogueAddress);
-            if (failure != null) failures.Add(cases[i] + ": " + failure);
-        });
-        Assert.True(failures.IsEmpty, failures.Count + " of " + cases.Count + " cases failed:\n" + string.Join("\n", failures.OrderBy(f => f, StringComparer.Ordinal)));
+        string failure = Run(cases[index], index, catalogue.CatalogueAddress);
+        Assert.True(failure == null, planted + ": " + failure);
+    }
+
+    [Fact]
+    public void EveryCaseHasANameOfItsOwn()
+    {
+        var names = Cases().Select(c => c.ToString()).ToList();
+        Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
     }
 
     /// <summary>
@@ -219,7 +232,9 @@ public class BadSavedValuesTests
         // Seed 7 wins the first level early; the others give deaths at different places.
         int seed = c.Key == ProgressKeys.LevelNo ? 7 : 1 + index % 5;
         using var game = GameProcess.StartAutoplay(data.Path, seed, Frames, report,
-            new[] { "--set", "CatalogueUrl=" + catalogueAddress });
+            // No network ad: one that fills before the splash ends (a stalled start on a busy machine) covers the game,
+            // and the bot does not close ads.
+            new[] { "--set", "CatalogueUrl=" + catalogueAddress, "--set", "AdNetworkOffline=true" });
         if (!game.WaitForExit(TimeSpan.FromMinutes(3))) return "the game did not end";
         string output = game.Output;
         if (game.ExitCode != 0) return "exit code " + game.ExitCode + "\n" + Tail(output);
@@ -231,7 +246,7 @@ public class BadSavedValuesTests
             if (root.GetProperty("exceptions").GetInt32() != 0) return root.GetProperty("exceptions") + " exceptions\n" + Tail(output);
             if (root.GetProperty("frames").GetInt32() != Frames) return "ran " + root.GetProperty("frames") + " frames";
             if (root.GetProperty("runs").GetInt32() < 1 || root.GetProperty("eggs_laid").GetInt32() < 1)
-                return "the bot did not get to play (runs " + root.GetProperty("runs") + ", eggs " + root.GetProperty("eggs_laid") + ")";
+                return "the bot did not get to play (runs " + root.GetProperty("runs") + ", eggs " + root.GetProperty("eggs_laid") + ")\n" + Tail(output);
             // The level number is written at a win only.
             if (c.Key == ProgressKeys.LevelNo && root.GetProperty("wins").GetInt32() < 1) return "no win, so the level number was never written";
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kivora.Engine.Platform;
 using Kivora.Game.Screens;
+using Kivora.Tests.Framework;
 using Kivora.Tests.Platform;
 using Microsoft.Data.Sqlite;
 using Xunit;
@@ -11,11 +12,12 @@ namespace Kivora.Tests.Release;
 /// <summary>
 /// The headless game killed (SIGKILL) at random moments of its start and its play, many times in a row on one data
 /// folder. After every kill the store opens as it is (nothing moved aside) and holds progress the game wrote.
-/// KIVORA_KILLS sets the number of kills (scripts/kill-test.sh runs hundreds), KIVORA_KILL_SEED the random moments.
+/// Four chains of kills, each on a folder of its own, run side by side. KIVORA_KILLS sets the number of kills of a
+/// chain (scripts/kill-test.sh runs hundreds), KIVORA_KILL_SEED the random moments.
 /// </summary>
 public class KillTests
 {
-    private const int DefaultKills = 8;
+    private const int DefaultKills = 4;
     private const int LongestLifeMs = 4000;
     private static readonly TimeSpan FirstWinWait = TimeSpan.FromSeconds(60);
 
@@ -23,11 +25,16 @@ public class KillTests
 
     public KillTests(ITestOutputHelper output) => _out = output;
 
-    [Fact]
-    public void KilledAtRandomMomentsTheStoreOpensWithProgressTheGameWrote()
+    [Theory]
+    [CasesSideBySide]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void KilledAtRandomMomentsTheStoreOpensWithProgressTheGameWrote(int chain)
     {
         int kills = EnvInt("KIVORA_KILLS", DefaultKills);
-        int seed = EnvInt("KIVORA_KILL_SEED", 20261223);
+        int seed = EnvInt("KIVORA_KILL_SEED", 20261223) + chain;
         var random = new System.Random(seed);
         using var data = new TempFolder();
         var history = new Progress();
@@ -35,7 +42,7 @@ public class KillTests
         for (int round = 0; round < kills; round++)
         {
             int lifeMs;
-            using (var game = GameProcess.StartAutoplay(data.Path, seed: 1 + round, frames: 1_000_000))
+            using (var game = GameProcess.StartAutoplay(data.Path, seed: 1 + round + 100 * chain, frames: 1_000_000))
             {
                 var started = DateTime.UtcNow;
                 // The first kill lands after a win, so later rounds always have a level to lose.

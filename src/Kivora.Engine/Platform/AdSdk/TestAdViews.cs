@@ -29,16 +29,13 @@ internal sealed class TestAdViews
     public GameObject Banner;
     public Text BannerText;
 
-    private static Sprite White
+    // Parallel test contexts may ask at once: one sprite is published.
+    private static Sprite White => LazyInitializer.EnsureInitialized(ref _white, () =>
     {
-        get
-        {
-            if (_white != null) return _white;
-            var t = new Texture(4, 4, "test-ad-white");
-            Array.Fill(t.Pixels, Color.White);
-            return _white = Sprite.Create(t, 100f, "test-ad-white");
-        }
-    }
+        var t = new Texture(4, 4, "test-ad-white");
+        Array.Fill(t.Pixels, Color.White);
+        return Sprite.Create(t, 100f, "test-ad-white");
+    });
 
     public bool FullScreenAlive => FullScreen != null && !FullScreen.IsDestroyed;
     public bool BannerAlive => Banner != null && !Banner.IsDestroyed;
