@@ -31,13 +31,19 @@ public class LevelsCommandTests
         Assert.Same(store, PlayerPrefs.Store);
     }
 
+    /// <summary>A catalogue of one segment, 8 wide: fourteen rows of <paramref name="row"/> over ground.</summary>
+    private static LevelCatalog OneSegment(TempFolder folder, string row)
+    {
+        Directory.CreateDirectory(folder.File("segments"));
+        File.WriteAllText(folder.File("segments/00.txt"), "landwidth: 8\n\n" + string.Concat(Enumerable.Repeat(row + "\n", 14)) + "GGGGGGGG\n");
+        return LevelCatalog.Load(folder.Path);
+    }
+
     [Fact]
     public void CheckReportsALinePerLevelAndTheSum()
     {
         using var folder = new TempFolder();
-        Directory.CreateDirectory(folder.File("segments"));
-        File.WriteAllText(folder.File("segments/00.txt"), "landwidth: 8\n\n" + string.Concat(Enumerable.Repeat("........\n", 14)) + "GGGGGGGG\n");
-        var catalog = LevelCatalog.Load(folder.Path);
+        var catalog = OneSegment(folder, "........");
         var output = new StringWriter();
         int code = LevelsCommand.Check(catalog, output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -52,10 +58,8 @@ public class LevelsCommandTests
     public void ALevelTheBotCannotWinIsReportedWithWhatStoppedIt()
     {
         using var folder = new TempFolder();
-        Directory.CreateDirectory(folder.File("segments"));
         // A hard wall too tall to climb right after the start.
-        File.WriteAllText(folder.File("segments/00.txt"), "landwidth: 8\n\n" + string.Concat(Enumerable.Repeat("..H.....\n", 14)) + "GGGGGGGG\n");
-        var catalog = LevelCatalog.Load(folder.Path);
+        var catalog = OneSegment(folder, "..H.....");
         var levels = LevelLayerBuilder.Catalog;
         var store = PlayerPrefs.Store;
         LevelLayerBuilder.Catalog = catalog;
