@@ -109,7 +109,8 @@ public class CatalogueHttpTests : IDisposable
             "oversize with length" => Reply.Bytes(big, "text/plain"),
             _ => new Reply { Body = big, NoLength = true },
         });
-        Start(timeout: 0.3f);
+        // Only the slow answer is meant to time out; on a busy machine a megabyte may take longer than a short timeout.
+        Start(timeout: failure == "slow answer" ? 0.3f : MyAds.CatalogueTimeoutSeconds);
         Assert.Equal(0, _ads._numberAds);
         Assert.Equal(1, _ads.CatalogueRequests);
         string expected = failure switch
