@@ -34,7 +34,21 @@ public sealed class HttpDownload : CustomYieldInstruction, IDisposable
     /// <summary>The decoded image (image downloads).</summary>
     public Texture Texture { get; private set; }
 
+    /// <summary>A conditional request was answered 304: the copy the caller holds is still current; no body.</summary>
+    public bool NotModified => StatusCode == 304;
+
+    /// <summary>The answer's validators, to send back in the next conditional request (empty when it had none).</summary>
+    public string ETag { get; private set; } = "";
+
+    public string LastModified { get; private set; } = "";
+
     internal CancellationToken Token => _cancel.Token;
+
+    internal void SetValidators(string etag, string lastModified)
+    {
+        ETag = etag ?? "";
+        LastModified = lastModified ?? "";
+    }
 
     internal void Succeed(int status, string text, Texture texture)
     {

@@ -1,30 +1,38 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http;
 using System.Runtime.CompilerServices;
 using Kivora.Engine.Core;
-using Kivora.Engine.Rendering;
-using Microsoft.Xna.Framework;
-using StbImageSharp;
 
 namespace Kivora.Engine.Platform;
 
 /// <summary>
 /// GET of a text body or of an image, in the background, with a timeout and a size cap on every request.
-/// Only absolute http and https addresses are fetched; a body over its cap, or an image that does not decode,
-/// is a failed download. Nothing here throws into the caller: every failure is a finished download with its error text.
+/// Only absolute http and https addresses are fetched; a body over its cap, a body cut short (a connection dropped
+/// or reset, a chunked body without its last chunk), or an image that does not decode, is a failed download.
+/// Image downloads wait for one of a few places, so that many pictures never hold many connections; each one's
+/// timeout starts when it is sent. Nothing here throws into the caller: every failure is a finished download with
+/// its error text.
 /// </summary>
 public static class HttpDownloader
 {
     public const int CatalogueMaxBytes = 1 << 20;
     public const int IconMaxBytes = 2 << 20;
 
-    /// <summary>Larger pictures are refused before decoding (an icon is a few hundred pixels wide).</summary>
-    public const int MaxImageSide = 2048;
+    /// <summary>Image downloads sent at once; the others wait for a place.</summary>
+    public const int MaxImagesInFlight = 4;
+
+    /// <summary>Connections to one server, whatever is downloaded.</summary>
+    public const int MaxConnectionsPerServer = 8;
+
+    /// <summary>Validators longer than this, or holding anything but printable ASCII, are not sent back.</summary>
+    private const int MaxValidatorLength = 256;
 
     private static readonly HttpClient Client = CreateClient();
     private static readonly ContextLocal<StrongBox<int>> InFlightLocal = new(() => new StrongBox<int>());
+    private static readonly ContextLocal<SemaphoreSlim> ImagePlacesLocal = new(() => new SemaphoreSlim(MaxImagesInFlight, MaxImagesInFlight));
 
-    /// <summary>Downloads of this context started and not yet finished (tests wait on this to line downloads up with frames).</summary>
+    /// <summary>Downloads of this context started and not yet finished, waiting ones included (tests wait on this to line downloads up with frames).</summary>
     public static int InFlight => Volatile.Read(ref InFlightLocal.Value.Value);
 
     private static HttpClient CreateClient()
@@ -34,8 +42,10 @@ public static class HttpDownloader
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = 3,
             ConnectTimeout = TimeSpan.FromSeconds(5),
-            AutomaticDecompression = DecompressionMethods.None,
+            // The size caps count the bytes after decompression.
+            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate | DecompressionMethods.Brotli,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            MaxConnectionsPerServer = MaxConnectionsPerServer,
         };
         // Each request carries its own timeout; the client's own would cut them all at one fixed length.
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -49,13 +59,23 @@ public static class HttpDownloader
         return (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host);
     }
 
-    public static HttpDownload GetText(string url, float timeoutSeconds, int maxBytes = CatalogueMaxBytes) =>
-        Start(url, timeoutSeconds, maxBytes, image: false);
+    /// <summary>
+    /// GET of a text. With validators of an earlier answer (its ETag, its Last-Modified) the request is conditional,
+    /// and an answer of 304 is a success with <see cref="HttpDownload.NotModified"/> and no text.
+    /// </summary>
+    public static HttpDownload GetText(string url, float timeoutSeconds, int maxBytes = CatalogueMaxBytes, string etag = null, string lastModified = null) =>
+        Start(url, new Request(timeoutSeconds, maxBytes, 0, etag, lastModified));
 
-    public static HttpDownload GetTexture(string url, float timeoutSeconds, int maxBytes = IconMaxBytes) =>
-        Start(url, timeoutSeconds, maxBytes, image: true);
+    /// <summary>GET of a picture, decoded to at most <paramref name="maxSide"/> pixels a side (the size it is drawn at).</summary>
+    public static HttpDownload GetTexture(string url, float timeoutSeconds, int maxSide, int maxBytes = IconMaxBytes) =>
+        Start(url, new Request(timeoutSeconds, maxBytes, Math.Max(1, maxSide), null, null));
 
-    private static HttpDownload Start(string url, float timeoutSeconds, int maxBytes, bool image)
+    private sealed record Request(float TimeoutSeconds, int MaxBytes, int ImageSide, string ETag, string LastModified)
+    {
+        public bool Image => ImageSide > 0;
+    }
+
+    private static HttpDownload Start(string url, Request request)
     {
         var d = new HttpDownload(url);
         if (!IsWebAddress(url))
@@ -64,59 +84,38 @@ public static class HttpDownloader
             return d;
         }
         var inFlight = InFlightLocal.Value;
+        var places = ImagePlacesLocal.Value;
         Interlocked.Increment(ref inFlight.Value);
-        _ = Task.Run(() => RunAsync(d, timeoutSeconds, maxBytes, image, inFlight));
+        _ = Task.Run(() => RunAsync(d, request, inFlight, places));
         return d;
     }
 
-    private static async Task RunAsync(HttpDownload d, float timeoutSeconds, int maxBytes, bool image, StrongBox<int> inFlight)
+    private static async Task RunAsync(HttpDownload d, Request r, StrongBox<int> inFlight, SemaphoreSlim places)
     {
+        bool placed = false;
         try
         {
+            if (r.Image)
+            {
+                await places.WaitAsync(d.Token).ConfigureAwait(false);
+                placed = true;
+            }
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(d.Token);
-            timeout.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.05f, timeoutSeconds)));
-            try
-            {
-                using var response = await Client.GetAsync(d.Url, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-                int status = (int)response.StatusCode;
-                if (!response.IsSuccessStatusCode)
-                {
-                    d.Fail(true, status, "HTTP/1.1 " + status + " " + response.ReasonPhrase);
-                    return;
-                }
-                long? declared = response.Content.Headers.ContentLength;
-                if (declared.HasValue && declared.Value > maxBytes)
-                {
-                    d.Fail(false, status, "response of " + declared.Value + " bytes is over the cap of " + maxBytes);
-                    return;
-                }
-                byte[] body = await ReadCappedAsync(response, maxBytes, timeout.Token).ConfigureAwait(false);
-                if (body == null)
-                {
-                    d.Fail(false, status, "response is over the cap of " + maxBytes + " bytes");
-                    return;
-                }
-                if (!image)
-                {
-                    d.Succeed(status, DecodeText(body), null);
-                    return;
-                }
-                var texture = DecodeImage(body, d.Url, out string error);
-                if (texture == null) d.Fail(false, status, error);
-                else d.Succeed(status, null, texture);
-            }
-            catch (OperationCanceledException)
-            {
-                d.Fail(false, 0, d.Token.IsCancellationRequested ? "request released" : "timed out after " + timeoutSeconds.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " s");
-            }
-            catch (HttpRequestException e)
-            {
-                d.Fail(false, 0, "cannot connect: " + e.Message);
-            }
-            catch (IOException e)
-            {
-                d.Fail(false, 0, "connection broken: " + e.Message);
-            }
+            timeout.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.05f, r.TimeoutSeconds)));
+            await FetchAsync(d, r, timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            d.Fail(false, 0, d.Token.IsCancellationRequested ? "request released" : "timed out after " + r.TimeoutSeconds.ToString("0.##", CultureInfo.InvariantCulture) + " s");
+        }
+        catch (HttpRequestException e)
+        {
+            d.Fail(false, 0, "cannot connect: " + e.Message);
+        }
+        catch (IOException e)
+        {
+            // The body ended before its end: its length not reached, its last chunk missing, the connection reset.
+            d.Fail(false, 0, "connection broken: " + e.Message);
         }
         catch (Exception e)
         {
@@ -125,8 +124,62 @@ public static class HttpDownloader
         finally
         {
             if (!d.IsDone) d.Fail(false, 0, "download failed");
+            if (placed) places.Release();
             Interlocked.Decrement(ref inFlight.Value);
         }
+    }
+
+    private static async Task FetchAsync(HttpDownload d, Request r, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Get, d.Url);
+        if (IsSafeValidator(r.ETag)) message.Headers.TryAddWithoutValidation("If-None-Match", r.ETag);
+        if (IsSafeValidator(r.LastModified)) message.Headers.TryAddWithoutValidation("If-Modified-Since", r.LastModified);
+        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        int status = (int)response.StatusCode;
+        d.SetValidators(response.Headers.ETag?.ToString(), response.Content.Headers.LastModified?.ToString("R", CultureInfo.InvariantCulture));
+        if (status == 304 && (r.ETag != null || r.LastModified != null))
+        {
+            d.Succeed(status, null, null);
+            return;
+        }
+        if (!response.IsSuccessStatusCode)
+        {
+            d.Fail(true, status, "HTTP/1.1 " + status + " " + response.ReasonPhrase);
+            return;
+        }
+        long? declared = response.Content.Headers.ContentLength;
+        if (declared.HasValue && declared.Value > r.MaxBytes)
+        {
+            d.Fail(false, status, "response of " + declared.Value + " bytes is over the cap of " + r.MaxBytes);
+            return;
+        }
+        byte[] body = await ReadCappedAsync(response, r.MaxBytes, token).ConfigureAwait(false);
+        if (body == null)
+        {
+            d.Fail(false, status, "response is over the cap of " + r.MaxBytes + " bytes");
+            return;
+        }
+        if (declared.HasValue && body.Length != declared.Value)
+        {
+            d.Fail(false, status, "response ended after " + body.Length + " of its " + declared.Value + " bytes");
+            return;
+        }
+        if (!r.Image)
+        {
+            d.Succeed(status, DecodeText(body), null);
+            return;
+        }
+        var texture = ImageDecoder.Decode(body, d.Url, r.ImageSide, out string error);
+        if (texture == null) d.Fail(false, status, error);
+        else d.Succeed(status, null, texture);
+    }
+
+    private static bool IsSafeValidator(string v)
+    {
+        if (string.IsNullOrEmpty(v) || v.Length > MaxValidatorLength) return false;
+        foreach (char c in v)
+            if (c < 0x20 || c > 0x7E) return false;
+        return true;
     }
 
     /// <summary>The body, or null when it runs past the cap (a missing or lying length header is no help).</summary>
@@ -149,45 +202,5 @@ public static class HttpDownloader
     {
         int start = body.Length >= 3 && body[0] == 0xEF && body[1] == 0xBB && body[2] == 0xBF ? 3 : 0;
         return System.Text.Encoding.UTF8.GetString(body, start, body.Length - start);
-    }
-
-    /// <summary>Decodes PNG, JPEG, BMP, TGA or GIF bytes into a texture; null with the reason when they do not decode.</summary>
-    public static Texture DecodeImage(byte[] bytes, string name, out string error)
-    {
-        error = null;
-        if (bytes == null || bytes.Length == 0) { error = "empty image"; return null; }
-        try
-        {
-            using (var probe = new MemoryStream(bytes, false))
-            {
-                var info = ImageInfo.FromStream(probe);
-                if (info == null) { error = "not an image"; return null; }
-                var i = info.Value;
-                if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxImageSide || i.Height > MaxImageSide)
-                {
-                    error = "image of " + i.Width + " x " + i.Height + " is refused";
-                    return null;
-                }
-            }
-            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (img == null || img.Data == null || img.Width <= 0 || img.Height <= 0 || img.Data.Length < img.Width * img.Height * 4)
-            {
-                error = "image does not decode";
-                return null;
-            }
-            var texture = new Texture(img.Width, img.Height, name ?? "download");
-            var px = texture.Pixels;
-            var data = img.Data;
-            for (int p = 0, b = 0; p < px.Length; p++, b += 4)
-                px[p] = new Color(data[b], data[b + 1], data[b + 2], data[b + 3]);
-            texture.MarkChanged();
-            return texture;
-        }
-        catch (Exception e)
-        {
-            // The decoder throws plain exceptions of several kinds on damaged data.
-            error = "image does not decode: " + e.Message;
-            return null;
-        }
     }
 }

@@ -74,6 +74,9 @@ public sealed class MyAds : Behaviour
     public const float CatalogueTimeoutSeconds = 8f;
     public const float IconTimeoutSeconds = 10f;
 
+    /// <summary>Icons are decoded at this many pixels a side at most: no slot draws one larger.</summary>
+    public const int IconSide = 256;
+
     /// <summary>The panel that holds the house-ads list; shown and hidden by its controls.</summary>
     public GameObject listPanel;
 
@@ -159,7 +162,7 @@ public sealed class MyAds : Behaviour
         if (_SpriteAdsGame == null || index < 0 || index >= _SpriteAdsGame.Length) yield break;
         if (_SpriteAdsGame[index] != null) yield break;
         isAppInstall[index] = IsCheckAppInstall(index);
-        var request = HttpDownloader.GetTexture(MyAdsClass[index]._LinkImage, iconTimeoutSeconds, HttpDownloader.IconMaxBytes);
+        var request = HttpDownloader.GetTexture(MyAdsClass[index]._LinkImage, iconTimeoutSeconds, IconSide);
         yield return request;
         if (request.IsError)
         {
