@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kivora.Game.Promo;
 
 /// <summary>One promoted game of the house-ads catalogue.</summary>
@@ -32,7 +30,7 @@ public sealed class ClassMyAds
             problem = "has " + f.Length + " fields, needs " + FieldCount;
             return null;
         }
-        if (!int.TryParse(f[MyAds._BONUS], NumberStyles.Integer, CultureInfo.InvariantCulture, out int bonus))
+        if (!TryParsePlainInteger(f[MyAds._BONUS], out int bonus))
         {
             problem = "field 5 is not a whole number";
             return null;
@@ -47,5 +45,35 @@ public sealed class ClassMyAds
             _LinkImage = f[MyAds._LINKIMAGE].Trim().Replace("=s144", "=s256"),
             _des = f[MyAds._DES].Trim(),
         };
+    }
+
+    /// <summary>
+    /// Plain decimal digits with an optional sign, white space around them allowed, within the range of an int.
+    /// Nothing else: the platform's own parse lets trailing NUL characters through ("12\0\0" would be 12).
+    /// </summary>
+    public static bool TryParsePlainInteger(string text, out int value)
+    {
+        value = 0;
+        var t = (text ?? "").AsSpan().Trim();
+        int i = 0;
+        bool negative = false;
+        if (t.Length > 0 && (t[0] == '+' || t[0] == '-'))
+        {
+            negative = t[0] == '-';
+            i = 1;
+        }
+        if (i >= t.Length) return false;
+        long v = 0;
+        for (; i < t.Length; i++)
+        {
+            char c = t[i];
+            if (c < '0' || c > '9') return false;
+            v = v * 10 + (c - '0');
+            if (v > 1L + int.MaxValue) return false;
+        }
+        v = negative ? -v : v;
+        if (v > int.MaxValue) return false;
+        value = (int)v;
+        return true;
     }
 }

@@ -137,7 +137,7 @@ public sealed class MyAds : Behaviour
     public void ReadCatalogue(string text)
     {
         Parse = text ?? "";
-        StringGame = Parse.Split('*');
+        StringGame = HouseAdsCatalogueReader.CutPieces(Parse);
         var records = HouseAdsCatalogueReader.ReadRecords(StringGame);
         _generation++;
         _numberAds = records.Count;

@@ -79,8 +79,9 @@ public class ImageDecoderTests
         // Red on the left half, blue on the right; the top-left 16 × 16 alternates opaque white and clear pixels.
         var samples = new int[w * h];
         for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                samples[y * w + x] = x < 16 && y < 16 ? 2 + ((x + y) & 1) : x < w / 2 ? 0 : 1;
+        {
+            for (int x = 0; x < w; x++) samples[y * w + x] = x < 16 && y < 16 ? 2 + ((x + y) & 1) : x < w / 2 ? 0 : 1;
+        }
         var bytes = TestPng.Encode(w, h, 3, 8, false, samples, new byte[] { 255, 0, 0, 0, 0, 255, 255, 255, 255, 0, 0, 0 }, new byte[] { 255, 255, 255, 0 });
         samples = null;
         GC.Collect();

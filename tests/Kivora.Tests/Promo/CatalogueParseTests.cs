@@ -43,6 +43,8 @@ public class CatalogueParseTests : IDisposable
         { "word in field 5", "h*" + Rec("A", "soon") + "*" + Rec("B"), new[] { "B" } },
         { "empty field 5", "h*" + Rec("A", "") + "*" + Rec("B"), new[] { "B" } },
         { "field 5 past the integer range", "h*" + Rec("A", "99999999999") + "*" + Rec("B"), new[] { "B" } },
+        { "field 5 followed by NULs", "h*" + Rec("A", "12\0\0") + "*" + Rec("B"), new[] { "B" } },
+        { "field 5 in other digits or forms", "h*" + Rec("A", "\u0661\u0662") + "*" + Rec("B", "0x10") + "*" + Rec("C", "1e3") + "*" + Rec("D", "- 4") + "*" + Rec("E"), new[] { "E" } },
         { "signed field 5 with spaces", "h*" + Rec("A", " -7 ") + "*" + Rec("B", "+8"), new[] { "A", "B" } },
         { "extra fields", "h*" + Rec("A").TrimEnd('\n') + ",x,y,z\n", new[] { "A" } },
         { "empty text", "", Array.Empty<string>() },
@@ -64,12 +66,14 @@ public class CatalogueParseTests : IDisposable
     [InlineData("two records", 45f, 20f)]
     [InlineData("one record", 45f, 35f)]
     [InlineData("broken first piece", 60f, 20f)]
+    [InlineData("delays under the floor", 10f, 10f)]
     public void FirstTwoPiecesCarryThePacingDelays(string shape, float first, float regular)
     {
         string text = shape switch
         {
             "two records" => "h*" + Rec("A", " 45 ") + "*" + Rec("B", "20") + "*" + Rec("C", "99"),
             "one record" => "h*" + Rec("A", "45"),
+            "delays under the floor" => "h*" + Rec("A", "-2147483648") + "*" + Rec("B", "0"),
             _ => "h*" + Rec("A", "x") + "*" + Rec("B", "20") + "*" + Rec("C", "99"),
         };
         Read(text);
@@ -91,6 +95,17 @@ public class CatalogueParseTests : IDisposable
 
         var plain = ClassMyAds.FromPiece(",k,n,l,p,1, http://i.example/icon.png ,d", out _);
         Assert.Equal("http://i.example/icon.png", plain._LinkImage);
+    }
+
+    [Fact]
+    public void OnlyTheFirstRecordsUpToTheCapAreRead()
+    {
+        var text = "h";
+        for (int i = 0; i < 3 * HouseAdsCatalogueReader.MaxRecords; i++) text += "*" + Rec("K" + i);
+        var m = Read(text);
+        Assert.Equal(HouseAdsCatalogueReader.MaxRecords, m._numberAds);
+        Assert.Equal("K63", m.MyAdsClass[^1]._dbName);
+        Assert.Equal(HouseAdsCatalogueReader.MaxRecords + 1, m.StringGame.Length);
     }
 
     [Fact]
