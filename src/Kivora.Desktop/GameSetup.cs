@@ -2,6 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
 using Kivora.Game.Content;
+using Kivora.Game.Promo;
 
 namespace Kivora.Desktop;
 
@@ -20,6 +21,7 @@ public sealed class GameSetup : IDisposable
         _store = new SqlitePreferenceStore(DataDir);
         PlayerPrefs.Store = _store;
         InstalledApps.UseDataFolder(DataDir);
+        SavedHouseAds.UseDataFolder(DataDir);
         Analytics.Current = new JsonLinesAnalytics(DataDir);
         // Headless runs (tests, the bot) record links instead of starting a browser.
         UrlOpener.Current = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener();

@@ -71,11 +71,21 @@ public sealed class MyAds : Behaviour
     public const float CatalogueRetrySeconds = 10f;
     public const float RotationSeconds = 7f;
     public const float IconRetrySeconds = 2f;
-    public const float CatalogueTimeoutSeconds = 8f;
+
+    /// <summary>
+    /// A catalogue request in flight is given this long: a slow server still loads, and no second request joins it
+    /// meanwhile (the retry waits until it has ended).
+    /// </summary>
+    public const float CatalogueTimeoutSeconds = 60f;
+
+    /// <summary>Each icon request's own limit, counted from when it is sent.</summary>
     public const float IconTimeoutSeconds = 10f;
 
     /// <summary>Icons are decoded at this many pixels a side at most: no slot draws one larger.</summary>
     public const int IconSide = 256;
+
+    /// <summary>Pixels of every icon held together, in bytes: the first 64 records at the largest icon size.</summary>
+    public const long IconBudgetBytes = HouseAdsCatalogueReader.MaxRecords * IconSide * IconSide * 4L;
 
     /// <summary>The panel that holds the house-ads list; shown and hidden by its controls.</summary>
     public GameObject listPanel;
@@ -88,6 +98,12 @@ public sealed class MyAds : Behaviour
 
     // Bumped whenever the records are replaced, so an icon of an older catalogue is never stored in a newer one.
     private int _generation;
+    private bool _catalogueInFlight;
+    private bool[] _iconInFlight = Array.Empty<bool>();
+    private long _iconBytes;
+
+    /// <summary>The records came from the copy saved by an earlier download, because this launch's download failed.</summary>
+    public bool UsingSavedCatalogue { get; private set; }
 
     /// <summary>Catalogue downloads sent in this process (tests and reports).</summary>
     public int CatalogueRequests { get; private set; }
@@ -101,6 +117,13 @@ public sealed class MyAds : Behaviour
     }
 
     protected override void Awake() => GetInstance();
+
+    // Timed sequences end with the object: what they had in flight is asked for again once it is back.
+    protected override void OnDisable()
+    {
+        _catalogueInFlight = false;
+        Array.Clear(_iconInFlight);
+    }
 
     protected override void Start()
     {
@@ -117,20 +140,55 @@ public sealed class MyAds : Behaviour
 
     private IEnumerator LoadAds()
     {
+        // A request still in flight is left to finish; the timer tries again after it ends.
+        if (_catalogueInFlight) yield break;
+        _catalogueInFlight = true;
         yield return WaitForEndOfFrame.Instance;
         _numberAds = 0;
         CatalogueRequests++;
         string address = string.IsNullOrEmpty(catalogueUrl) ? DataGame.url : catalogueUrl;
-        var request = HttpDownloader.GetText(address, catalogueTimeoutSeconds, HttpDownloader.CatalogueMaxBytes);
+        var saved = SavedHouseAds.Current;
+        var validators = saved?.ReadValidators();
+        var request = HttpDownloader.GetText(address, catalogueTimeoutSeconds, HttpDownloader.CatalogueMaxBytes, validators?.ETag, validators?.LastModified);
         yield return request;
-        if (request.IsError)
+        bool failed = request.IsError;
+        if (failed)
         {
             Log.Info("house-ads catalogue: " + request.Error);
-            request.Dispose();
-            yield break;
         }
-        ReadCatalogue(request.Text);
+        else if (!request.NotModified)
+        {
+            ReadCatalogue(request.Text);
+            UsingSavedCatalogue = false;
+            // A catalogue without records counts as a failed download.
+            failed = _numberAds == 0;
+            if (!failed && saved != null) SaveCatalogueCopy(saved, request);
+        }
         request.Dispose();
+        if (saved != null && _numberAds == 0)
+        {
+            var copy = BackgroundWork.Run(saved.LoadCatalogue);
+            yield return copy;
+            if (copy.Value != null && _numberAds == 0)
+            {
+                if (failed) Log.Info("house-ads catalogue: showing the copy saved by the last good download");
+                ReadCatalogue(copy.Value.Text);
+                UsingSavedCatalogue = failed;
+            }
+        }
+        _catalogueInFlight = false;
+    }
+
+    private void SaveCatalogueCopy(SavedHouseAds saved, HttpDownload request)
+    {
+        string text = Parse, etag = request.ETag, lastModified = request.LastModified;
+        var icons = new string[_numberAds];
+        for (int i = 0; i < icons.Length; i++) icons[i] = MyAdsClass[i]._LinkImage;
+        BackgroundWork.Run(() =>
+        {
+            saved.SaveCatalogue(text, etag, lastModified, icons);
+            return true;
+        });
     }
 
     /// <summary>Replaces the records by those of a downloaded text; only complete records count.</summary>
@@ -144,6 +202,8 @@ public sealed class MyAds : Behaviour
         MyAdsClass = new ClassMyAds[_numberAds];
         _SpriteAdsGame = new Sprite[_numberAds];
         isAppInstall = new bool[_numberAds];
+        _iconInFlight = new bool[_numberAds];
+        _iconBytes = 0;
         // The icons of the new records have not been counted yet, whatever the old count was.
         _numAdsLoaded = 0;
         for (int i = 0; i < _numberAds; i++)
@@ -159,29 +219,47 @@ public sealed class MyAds : Behaviour
     public IEnumerator LoadIndexAdsAtFirstGame(int index)
     {
         int generation = _generation;
+        var inFlight = _iconInFlight;
         if (_SpriteAdsGame == null || index < 0 || index >= _SpriteAdsGame.Length) yield break;
-        if (_SpriteAdsGame[index] != null) yield break;
+        // Present, or still on its way: an icon is never asked for twice at once.
+        if (_SpriteAdsGame[index] != null || inFlight[index]) yield break;
+        inFlight[index] = true;
         isAppInstall[index] = IsCheckAppInstall(index);
-        var request = HttpDownloader.GetTexture(MyAdsClass[index]._LinkImage, iconTimeoutSeconds, IconSide);
+        string address = MyAdsClass[index]._LinkImage;
+        var request = HttpDownloader.GetTexture(address, iconTimeoutSeconds, IconSide);
         yield return request;
-        if (request.IsError)
+        var texture = request.Texture;
+        bool downloaded = !request.IsError;
+        if (!downloaded) Log.Info("house-ads icon " + index + ": " + request.Error);
+        request.Dispose();
+        var saved = SavedHouseAds.Current;
+        if (!downloaded && saved != null)
         {
-            Log.Info("house-ads icon " + index + ": " + request.Error);
-            request.Dispose();
+            var copy = BackgroundWork.Run(() => saved.LoadIcon(address, IconSide));
+            yield return copy;
+            texture = copy.Value;
+        }
+        inFlight[index] = false;
+        if (texture == null || generation != _generation) yield break;
+        long bytes = (long)texture.Width * texture.Height * 4;
+        if (_iconBytes + bytes > IconBudgetBytes)
+        {
+            Log.Info("house-ads icon " + index + " is not kept: the icons are at their memory budget of " + IconBudgetBytes + " bytes");
             yield break;
         }
-        if (generation != _generation)
-        {
-            request.Dispose();
-            yield break;
-        }
-        var tex = request.Texture;
-        var sprite = new Sprite(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), 100f, "house-ad-" + index);
+        _iconBytes += bytes;
+        var sprite = new Sprite(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, "house-ad-" + index);
         _SpriteAdsGame[index] = sprite;
         if (index == 0) HouseAdSlots.ShowIconEverywhere(_APP_APPEAR_Image, sprite);
-
         RefreshListEntry(index);
-        request.Dispose();
+        if (downloaded && saved != null)
+        {
+            BackgroundWork.Run(() =>
+            {
+                saved.SaveIcon(address, texture);
+                return true;
+            });
+        }
     }
 
     public void checkAdsLoaded()

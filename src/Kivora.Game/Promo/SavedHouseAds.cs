@@ -28,19 +28,19 @@ public sealed class SavedHouseAds
     /// <summary>Every saved icon together.</summary>
     public const long MaxIconsBytes = 16L * 1024 * 1024;
 
-    private static SavedHouseAds _current;
+    private static readonly ContextLocal<SavedHouseAds> CurrentLocal = new();
     private readonly string _folder;
     private readonly object _writes = new();
 
     public SavedHouseAds(string folder) => _folder = folder;
 
     /// <summary>Where house ads are kept; null when nothing is kept (tests, a run without a data folder).</summary>
-    public static SavedHouseAds Current => _current;
+    public static SavedHouseAds Current => CurrentLocal.Value;
 
     public static void UseDataFolder(string dataDir) =>
-        _current = string.IsNullOrEmpty(dataDir) ? null : new SavedHouseAds(Path.Combine(dataDir, FolderName));
+        CurrentLocal.Value = string.IsNullOrEmpty(dataDir) ? null : new SavedHouseAds(Path.Combine(dataDir, FolderName));
 
-    public static void UseNone() => _current = null;
+    public static void UseNone() => CurrentLocal.Value = null;
 
     /// <summary>A saved catalogue: its text and the validators of the answer that brought it.</summary>
     public sealed record Catalogue(string Text, string ETag, string LastModified);

@@ -153,7 +153,7 @@ public sealed class AdsTestKit : IDisposable
     {
         Assert.True(SimulatedAdNetwork.WaitIdle(20), "the ad network did not answer");
         var sw = Stopwatch.StartNew();
-        while (HttpDownloader.InFlight > 0)
+        while (HttpDownloader.InFlight > 0 || BackgroundWork.Running > 0)
         {
             Assert.True(sw.Elapsed < TimeSpan.FromSeconds(30), "a download never finished");
             Thread.Sleep(1);

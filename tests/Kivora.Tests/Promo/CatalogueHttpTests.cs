@@ -39,17 +39,29 @@ public class CatalogueHttpTests : IDisposable
     private string Rec(string key, string icon, string delay = "30") =>
         "\n," + key + "," + key + " game,https://example.com/" + key + ",com.example." + key.ToLowerInvariant() + "," + delay + "," + _server.Url(icon) + ",About " + key + "\n";
 
+    private static readonly string[] IconNames = { "lumen-drift", "pebble-pop", "tiny-tracks" };
+
+    private string CatalogueText(int records)
+    {
+        var text = "Kivora test catalogue";
+        for (int i = 0; i < records; i++) text += "*" + Rec("Game" + i, "/icon" + i + ".png?w=s144", (40 + i).ToString());
+        return text;
+    }
+
     private void Serve(int records)
     {
-        string[] names = { "lumen-drift", "pebble-pop", "tiny-tracks" };
-        var text = "Kivora test catalogue";
-        for (int i = 0; i < records; i++)
-        {
-            text += "*" + Rec("Game" + i, "/icon" + i + ".png?w=s144", (40 + i).ToString());
-            var bytes = Icon(names[i]);
-            _server.Route("/icon" + i + ".png", Reply.Bytes(bytes));
-        }
-        _server.Route("/catalogue.txt", Reply.Text(text));
+        for (int i = 0; i < records; i++) _server.Route("/icon" + i + ".png", Reply.Bytes(Icon(IconNames[i])));
+        _server.Route("/catalogue.txt", Reply.Text(CatalogueText(records)));
+    }
+
+    /// <summary>The game quits and starts again: a new engine and services, the same data folder.</summary>
+    private void Relaunch()
+    {
+        AdsTestKit.Settle();
+        _kit.Host.Engine.Shutdown();
+        Start();
+        AdsTestKit.Settle();
+        _kit.Frames(2);
     }
 
     private void Start(float timeout = MyAds.CatalogueTimeoutSeconds)
@@ -173,6 +185,73 @@ public class CatalogueHttpTests : IDisposable
         Assert.Equal(1, _ads._numberAds);
         Assert.Null(_ads._SpriteAdsGame[0]);
         lock (_log) Assert.Contains(_log, l => l.Contains("house-ads icon 0"));
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void SlowAnswerIsWaitedForAndNoSecondRequestJoinsIt()
+    {
+        Serve(2);
+        _server.Route("/catalogue.txt", n => new Reply { Body = Reply.Text(CatalogueText(2)).Body, DelayMs = 2000 });
+        _kit.Start(_ => { _ads = AdsTestKit.BuildHouseAds(_server.Url("/catalogue.txt")); });
+        // Fifteen seconds of play while the answer is on its way: the 10-second retry must neither cut it nor join it.
+        _kit.Host.Step(15 * 60);
+        AdsTestKit.Settle();
+        _kit.Frames(2);
+        Assert.Equal(2, _ads._numberAds);
+        Assert.Equal(1, _ads.CatalogueRequests);
+        Assert.Equal(1, _server.Hits("/catalogue.txt"));
+    }
+
+    [Fact]
+    public void SavedCopyShowsHouseAdsOnlyWhenTheDownloadFails()
+    {
+        using var data = new Kivora.Tests.Platform.TempFolder();
+        SavedHouseAds.UseDataFolder(data.Path);
+        Serve(2);
+        Start();
+        AdsTestKit.Settle();
+        Assert.False(_ads.UsingSavedCatalogue);
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(data.Path, SavedHouseAds.FolderName), "*.png").Length);
+
+        // The next launch finds the server down: the saved records and icons are shown.
+        _server.Route("/catalogue.txt", Reply.Error(503));
+        _server.Route("/icon0.png", Reply.Error(503));
+        _server.Route("/icon1.png", Reply.Error(503));
+        Relaunch();
+        Assert.True(_ads.UsingSavedCatalogue);
+        Assert.Equal(new[] { "Game0 game", "Game1 game" }, _ads.MyAdsClass.Select(r => r._Name));
+        Assert.All(_ads._SpriteAdsGame, s => Assert.Equal(256, s.Texture.Width));
+        lock (_log) Assert.Contains(_log, l => l.Contains("showing the copy saved by the last good download"));
+
+        // Back up with another catalogue: the download wins, and becomes the saved copy.
+        _server.Route("/catalogue.txt", Reply.Text("h*" + Rec("Other", "/icon0.png")));
+        _server.Route("/icon0.png", Reply.Bytes(Icon("tiny-tracks")));
+        Relaunch();
+        AdsTestKit.Settle();
+        Assert.False(_ads.UsingSavedCatalogue);
+        Assert.Equal(new[] { "Other game" }, _ads.MyAdsClass.Select(r => r._Name));
+        Assert.Single(Directory.GetFiles(Path.Combine(data.Path, SavedHouseAds.FolderName), "*.png"));
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("no line of validators")]
+    [InlineData("over its cap")]
+    public void DamagedSavedCopyIsPassedOver(string damage)
+    {
+        using var data = new Kivora.Tests.Platform.TempFolder();
+        SavedHouseAds.UseDataFolder(data.Path);
+        var folder = Directory.CreateDirectory(Path.Combine(data.Path, SavedHouseAds.FolderName)).FullName;
+        File.WriteAllText(Path.Combine(folder, "catalogue.txt"), damage == "over its cap"
+            ? "validators:\t\n" + new string('*', SavedHouseAds.MaxCatalogueBytes)
+            : "h*" + Rec("A", "/icon0.png"));
+        _server.Route("/catalogue.txt", Reply.Error(500));
+        Start();
+        AdsTestKit.Settle();
+        _kit.Frames(1);
+        Assert.Equal(0, _ads._numberAds);
+        lock (_log) Assert.Contains(_log, l => l.Contains(damage));
         Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
     }
 
