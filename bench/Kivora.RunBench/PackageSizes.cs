@@ -5,7 +5,8 @@ namespace Kivora.RunBench;
 
 /// <summary>
 /// The size of each player archive in dist/ and what takes the space in the unpacked Linux build, from its
-/// Kivora.deps.json: the .NET runtime, the game's own assemblies, each library package, and the rest.
+/// Kivora.deps.json: the .NET runtime, the game's own assemblies, each library package, the composite image of
+/// compiled code, and the rest.
 /// </summary>
 public static class PackageSizes
 {
@@ -44,7 +45,10 @@ public static class PackageSizes
         {
             long size = new FileInfo(file).Length;
             total += size;
-            if (!counted.Contains(file)) rest += size;
+            if (counted.Contains(file)) continue;
+            // A composite build keeps the compiled code of every assembly, the runtime's and ours, in one image.
+            if (file.EndsWith(".r2r.dll", StringComparison.Ordinal)) bytesOf["machine code of all assemblies (one composite ReadyToRun image)"] = size;
+            else rest += size;
         }
         Console.WriteLine(string.Format(C, "unpacked Linux build: {0:0.0} MB", total / 1e6));
         long small = 0;

@@ -47,14 +47,16 @@ public static class PackageStart
 
         double b = Suite.Median(bare);
         Console.WriteLine();
-        Console.WriteLine("| start-up (" + rounds + " alternating rounds, " + Frames + " frames each) | first presented frame, median (min–max) | first splash frame, median (min–max) | splash / bare window's first frame | goal |");
+        Console.WriteLine("| start-up (" + rounds + " alternating rounds, " + Frames + " frames each) | first presented frame, median (min–max) | first splash frame, median (min–max) | splash / bare window's first frame: of the medians; pair by pair, median (min–max) | goal |");
         Console.WriteLine("|---|---|---|---|---|");
         Console.WriteLine(string.Format(C, "| bare window (`dotnet BareWindow.dll`) | {0} | | | |", Spread(bare)));
         foreach (string kind in kinds)
         {
             double ratio = Suite.Median(splash[kind]) / b;
+            var pairs = splash[kind].Select((v, i) => v / bare[i]).ToList();
             string goal = kind == kinds[0] ? (ratio <= 1.3 ? "≤ 1.3 ×: met" : "≤ 1.3 ×: **missed**") : "";
-            Console.WriteLine(string.Format(C, "| {0} | {1} | {2} | {3:0.00} × | {4} |", kind, Spread(first[kind]), Spread(splash[kind]), ratio, goal));
+            Console.WriteLine(string.Format(C, "| {0} | {1} | {2} | {3:0.00} ×; {4:0.00} × ({5:0.00}–{6:0.00}) | {7} |",
+                kind, Spread(first[kind]), Spread(splash[kind]), ratio, Suite.Median(pairs), pairs.Min(), pairs.Max(), goal));
         }
     }
 

@@ -49,7 +49,8 @@ public static partial class MacAppBundle
             ("CFBundleShortVersionString", version),
             ("CFBundleVersion", version),
             ("LSApplicationCategoryType", "public.app-category.arcade-games"),
-            ("LSMinimumSystemVersion", "13.0"),
+            // The runtime's and the apphost's own minimum (their LC_BUILD_VERSION).
+            ("LSMinimumSystemVersion", "12.0"),
             ("NSHighResolutionCapable", true),
         };
         var text = new StringBuilder();
