@@ -17,6 +17,9 @@ public sealed class EventSystem : IEngineSystem
 
     public EventSystem(GameEngine engine) => _engine = engine;
 
+    /// <summary>A press and release on a button clicked it (after its own actions ran).</summary>
+    public event Action<Button> Clicked;
+
     /// <summary>True when the pointer went down over a widget that takes clicks this frame.</summary>
     public bool PressWasOverUI { get; private set; }
 
@@ -41,7 +44,11 @@ public sealed class EventSystem : IEngineSystem
             {
                 pressed.IsPressed = false;
                 var p = ScreenToCanvas(input.PointerPosition);
-                if (!pressed.IsDestroyed && HitButton(p, out _) == pressed) pressed.Click();
+                if (!pressed.IsDestroyed && HitButton(p, out _) == pressed)
+                {
+                    pressed.Click();
+                    Clicked?.Invoke(pressed);
+                }
             }
         }
     }

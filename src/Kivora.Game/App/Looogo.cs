@@ -40,6 +40,7 @@ public sealed class Looogo : Behaviour
         // Held at the top: a wrapped count would go negative.
         CoutToPlayGame = launches == int.MaxValue ? launches : launches + 1;
         Analytics.LogEvent("PLayGame", "Count", CoutToPlayGame.ToString(CultureInfo.InvariantCulture));
+        SoundCues.MenuMusic();
     }
 
     protected override void Update()

@@ -31,6 +31,9 @@ public sealed class Sound : Behaviour
 
     private static readonly ContextLocal<Sound> InstanceLocal = new();
 
+    /// <summary>The effect pools are built (after the start step); effects are played only then.</summary>
+    public bool PoolsBuilt { get; private set; }
+
     protected override void Awake()
     {
         Instance = this;
@@ -57,6 +60,7 @@ public sealed class Sound : Behaviour
 
         SourceSFX = new AudioSource[SoundFXSingle.Length];
         for (int i = 0; i < SoundFXSingle.Length; i++) SourceSFX[i] = SoundFXSingle[i].GetComponent<AudioSource>();
+        PoolsBuilt = true;
     }
 
     protected override void Update()

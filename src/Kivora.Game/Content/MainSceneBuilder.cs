@@ -27,8 +27,7 @@ public static class MainSceneBuilder
 
         // The run controller; the camera is its child so it travels with the column.
         var managerObj = new GameObject("BirdManager");
-        var source = managerObj.AddComponent<AudioSource>();
-        source.volume = 0.7f;
+        managerObj.AddComponent<AudioSource>();
         var manager = managerObj.AddComponent<BirdManager2>();
         manager.bird = templates.Birds;
         manager.egg = templates.Eggs;

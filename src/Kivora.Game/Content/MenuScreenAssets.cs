@@ -14,10 +14,10 @@ public static class MenuScreenAssets
 {
     public const int CharacterCount = 23;
     public const int ThemeCount = 6;
-    public const int MultiEffectCount = 7;
+    public const int MultiEffectCount = 9;
     public static readonly int SingleEffectCount = SoundNames.All.Count;
-    /// <summary>Only the run's track: the calmer loop costs a second to synthesise and nothing plays it yet.</summary>
-    public const int MusicTrackCount = 1;
+    /// <summary>The run's track and the calm menu loop of the splash and home screens.</summary>
+    public const int MusicTrackCount = SoundLibrary.MusicTrackCount;
 
     private static Sprite _white;
     private static readonly Sprite[] Swatches = new Sprite[ThemeCount];
@@ -28,10 +28,7 @@ public static class MenuScreenAssets
     /// Starts painting the art and synthesising the effects and the music tracks in use on worker threads, so that
     /// they are ready, or nearly, when the first scene asks for them (call it at launch, before the window opens).
     /// </summary>
-    public static Task PrepareAsync() => Task.WhenAll(ArtLibrary.PrepareAsync(), Task.Run(() =>
-    {
-        for (int i = 0; i < MusicTrackCount; i++) _ = Sounds.Music(i);
-    }));
+    public static Task PrepareAsync() => Task.WhenAll(ArtLibrary.PrepareAsync(), SoundLibrary.PrepareAsync());
 
     private static SoundLibrary Sounds => SoundLibrary.Shared;
 
@@ -72,10 +69,15 @@ public static class MenuScreenAssets
 
     public static AudioClip MusicTrack(int index) => Sounds.Music(index);
 
-    /// <summary>Sounds that may overlap: the five egg sounds, then the star and the blast.</summary>
-    public static AudioClip MultiEffect(int index) => index < 5
-        ? Sounds.EggSounds[Math.Max(index, 0)]
-        : Sounds.Effect(index == 5 ? SoundNames.Star : SoundNames.Blast);
+    /// <summary>Sounds that may overlap: the five egg sounds, then the star, the blast, the tick and the click.</summary>
+    public static AudioClip MultiEffect(int index) => index switch
+    {
+        < 5 => Sounds.EggSounds[Math.Max(index, 0)],
+        5 => Sounds.Effect(SoundNames.Star),
+        6 => Sounds.Effect(SoundNames.Blast),
+        7 => Sounds.Effect(SoundNames.Tick),
+        _ => Sounds.Effect(SoundNames.Click),
+    };
 
     /// <summary>The named single effects in their fixed order (interface, gameplay, extra).</summary>
     public static AudioClip SingleEffect(int index) => Sounds.Effect(SoundNames.All[Math.Clamp(index, 0, SingleEffectCount - 1)]);

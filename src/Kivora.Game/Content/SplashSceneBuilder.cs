@@ -73,41 +73,39 @@ public static class SplashSceneBuilder
     }
 
     /// <summary>
-    /// The run's music loop (track 0); seven multi-effects (the five egg sounds, star, blast); the named
-    /// single effects, which fill the three random groups (0 to 5, 6 to 12, 13 to 17).
+    /// The run's music loop (track 0) and the calm menu loop (track 1); the multi-effects that may overlap (the five
+    /// egg sounds, star, blast, tick, click); the named single effects, which fill the three random groups (0 to 5,
+    /// 6 to 12, 13 to 17). Every clip is made at one loudness, so every source plays at full volume.
     /// </summary>
     private static void BuildSound()
     {
         var root = new GameObject("Sound");
         var sound = root.AddComponent<Sound>();
+        root.AddComponent<ButtonClickSound>();
         var tracks = new GameObject[MenuScreenAssets.MusicTrackCount];
         for (int i = 0; i < tracks.Length; i++)
         {
-            tracks[i] = Child(root, "Music" + i, MenuScreenAssets.MusicTrack(i), 0.55f);
+            tracks[i] = Child(root, "Music" + i, MenuScreenAssets.MusicTrack(i));
             tracks[i].GetComponent<AudioSource>().loop = true;
         }
         var multi = new GameObject[MenuScreenAssets.MultiEffectCount];
         for (int i = 0; i < multi.Length; i++)
         {
             multi[i] = GameObject.CreateTemplate("FxMulti" + i);
-            var source = multi[i].AddComponent<AudioSource>();
-            source.clip = MenuScreenAssets.MultiEffect(i);
-            source.volume = 0.8f;
+            multi[i].AddComponent<AudioSource>().clip = MenuScreenAssets.MultiEffect(i);
         }
         var single = new GameObject[MenuScreenAssets.SingleEffectCount];
-        for (int i = 0; i < single.Length; i++) single[i] = Child(root, "Fx" + i, MenuScreenAssets.SingleEffect(i), 0.8f);
+        for (int i = 0; i < single.Length; i++) single[i] = Child(root, "Fx" + i, MenuScreenAssets.SingleEffect(i));
         sound.SoundBG = tracks;
         sound.SoundFXMulty = multi;
         sound.SoundFXSingle = single;
     }
 
-    private static GameObject Child(GameObject parent, string name, AudioClip clip, float volume)
+    private static GameObject Child(GameObject parent, string name, AudioClip clip)
     {
         var obj = new GameObject(name);
         obj.Transform.SetParent(parent.Transform, false);
-        var source = obj.AddComponent<AudioSource>();
-        source.clip = clip;
-        source.volume = volume;
+        obj.AddComponent<AudioSource>().clip = clip;
         return obj;
     }
 

@@ -2,6 +2,8 @@ using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
+using Kivora.Game.App;
+using Kivora.Game.Content.Audio;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
@@ -172,6 +174,7 @@ public sealed class BirdManager2 : Behaviour
             PlayerPrefs.SetString("kivora_deadpos", "0");
             PlayerPrefs.SetInt("kivora_levelno", ProgressKeys.AddCapped(ProgressKeys.LevelOf(PlayerPrefs.GetInt("kivora_levelno")), 1));
             RunStats.Wins++;
+            SoundCues.Effect(SoundNames.Win);
             StartCoroutine(uihandler.GoToNextLevel(home.Transform.Position.X));
         }
     }
@@ -182,6 +185,7 @@ public sealed class BirdManager2 : Behaviour
         ispowerup = true;
         _sliderMaterial?.SetFloat("_Cutoff", 0.001f);
         ShowBonusText(" Fever ");
+        SoundCues.Effect(SoundNames.Fever);
         speed = PowerUpSpeed;
         bb.BirdAnimSpeed(0.05f);
         vignette?.SetActive(true);
@@ -202,6 +206,7 @@ public sealed class BirdManager2 : Behaviour
 
     public void DeActivePowerUpMode()
     {
+        if (ispowerup) SoundCues.Effect(SoundNames.Whoosh);
         speed = RunSpeed;
         ispowerup = false;
         bb.BirdAnimSpeed(0.1f);
@@ -230,6 +235,7 @@ public sealed class BirdManager2 : Behaviour
     {
         speed = newSpeed;
         ShowBonusText(message);
+        SoundCues.Effect(SoundNames.Perfect);
         if (PlayerPrefs.GetInt("kivora_isvibrate") == 0) Device.Vibrate();
         Haptic();
     }

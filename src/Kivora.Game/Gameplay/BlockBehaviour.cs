@@ -2,6 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
+using Kivora.Game.App;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
@@ -61,6 +62,7 @@ public sealed class BlockBehaviour : Behaviour
         var particles = GetComponent<ParticleSystemRenderer>();
         if (particles != null) particles.material = uihandler.GetBlockBlastMaterial();
         GetComponent<ParticleSystem>()?.Play();
+        SoundCues.Overlapping(SoundCues.BlastSlot);
         GameObject.Find("BirdManager").GetComponent<BirdManager2>().SetBlastBonusScore();
     }
 }

@@ -1,4 +1,5 @@
 using Kivora.Engine.Core;
+using Kivora.Game.App;
 using Kivora.Game.Screens;
 
 namespace Kivora.Game.Gameplay;
@@ -28,6 +29,7 @@ public sealed class StarBehaviour : Behaviour
         if (Mathf.Distance2D(Transform.Position, target) < ArrivalDistance)
         {
             uihandler.SetStarScore();
+            SoundCues.Overlapping(SoundCues.StarSlot);
             ismove = false;
             RunPool.Release(GameObject);
             return;

@@ -7,6 +7,7 @@ using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
 using Kivora.Game.App;
+using Kivora.Game.Content.Audio;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Promo;
 
@@ -136,6 +137,7 @@ public sealed class UIHandler : Behaviour
         {
             yield return _eggGap;
             if (beyond[i] != null && !beyond[i].IsDestroyed) beyond[i].GetComponent<EggBehaviour>()?.DestroyEgg();
+            SoundCues.Overlapping(SoundCues.TickSlot);
             if (PlayerPrefs.GetInt("kivora_isvibrate") == 0) Device.Vibrate();
         }
         Invoke("Wait", 1f);
@@ -148,6 +150,7 @@ public sealed class UIHandler : Behaviour
         var title = winmenu.GetComponentInChildren<Text>();
         if (title != null) title.text = "Level " + lefttxt.text + " Passed";
         winscoretxt.text = "Score " + scoretxt.text;
+        SoundCues.Effect(SoundNames.LevelUp);
     }
 
     public void WaitAndLoad()
@@ -178,6 +181,7 @@ public sealed class UIHandler : Behaviour
     {
         slider.GameObject.SetActive(false);
         reloadmenu.SetActive(true);
+        SoundCues.Effect(isBreakRecord ? SoundNames.NewBest : SoundNames.Popup);
     }
 
     public void ReloadGame()

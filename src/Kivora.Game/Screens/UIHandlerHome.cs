@@ -4,6 +4,8 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
+using Kivora.Game.App;
+using Kivora.Game.Content.Audio;
 using Kivora.Game.Gameplay;
 
 namespace Kivora.Game.Screens;
@@ -50,6 +52,7 @@ public sealed class UIHandlerHome : Behaviour
         SetShown(vibrateoff, PlayerPrefs.GetInt(ProgressKeys.IsVibrate) != 0);
         ReadUnlockList();
         UnlockCharacter();
+        SoundCues.MenuMusic();
     }
 
     public void SetMusic()
@@ -65,6 +68,7 @@ public sealed class UIHandlerHome : Behaviour
             SetShown(musicoff, true);
         }
         TellRunControllerMusicChanged();
+        SoundCues.MenuMusic();
     }
 
     public void SetVibrate()
@@ -151,6 +155,7 @@ public sealed class UIHandlerHome : Behaviour
                 if (label != null) label.text = left.ToString(CultureInfo.InvariantCulture);
                 SetInteractable(themeBtn[i], true);
                 SetShown(Child(themeBtn[i], 0), false);
+                SoundCues.Effect(SoundNames.Buy);
             }
         }
         for (int j = 0; j < themeCount; j++)

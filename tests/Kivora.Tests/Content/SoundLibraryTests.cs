@@ -10,27 +10,55 @@ public class SoundLibraryTests
     private static SoundLibrary Sounds => SoundLibrary.Shared;
 
     [Fact]
-    public void Every_clip_is_44k_mono_pcm_at_a_sane_level()
+    public void Every_clip_is_44k_mono_pcm_at_one_loudness_with_peaks_under_the_ceiling()
     {
         Assert.Equal(5, Sounds.EggSounds.Count);
         Assert.True(Sounds.EffectNames.Count >= 18);
         var effects = Sounds.EggSounds.Append(Sounds.Death).Concat(Sounds.Effects()).ToList();
         Assert.Equal(effects.Count, effects.Select(c => c.Name).Distinct().Count());
-        foreach (AudioClip clip in effects)
+        var clips = new List<AudioClip>(effects);
+        for (int t = 0; t < SoundLibrary.MusicTrackCount; t++) clips.Add(Sounds.Music(t));
+        var levels = new List<string>();
+        foreach (AudioClip clip in clips)
         {
             Assert.Equal(44100, clip.SampleRate);
+            float level = Loudness.Measure(clip.Samples, clip.SampleRate);
+            float peak = Loudness.PeakDbfs(clip.Samples);
+            levels.Add($"{clip.Name} {level:0.0} dBFS, peak {peak:0.0}");
+            Assert.True(Math.Abs(level - Loudness.TargetDbfs) <= 0.5f, string.Join("\n", levels));
+            Assert.True(peak <= Loudness.PeakCeilingDbfs + 0.05f, string.Join("\n", levels));
+        }
+        foreach (AudioClip clip in effects)
+        {
             Assert.InRange(clip.Length, 0.03f, 2f);
-            double peak = PeakDb(clip);
-            Assert.True(peak <= -5.5 && peak >= -20, $"{clip.Name} peaks at {peak:0.0} dBFS");
             Assert.Equal(0, clip.Samples[0]);
             Assert.Equal(0, clip.Samples[^1]);
         }
-        for (int t = 0; t < SoundLibrary.MusicTrackCount; t++)
-        {
-            AudioClip music = Sounds.Music(t);
-            Assert.InRange(music.Length, 15f, 20f);
-            Assert.True(PeakDb(music) < -9, "music sits under the effects");
-        }
+        for (int t = 0; t < SoundLibrary.MusicTrackCount; t++) Assert.InRange(Sounds.Music(t).Length, 15f, 20f);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.8f)]    // a blip, then a long silence: the silence does not make it measure softer
+    [InlineData(1.0f, 0f)]
+    public void A_tone_measures_its_level_while_it_sounds(float seconds, float silenceAfter)
+    {
+        var buf = new float[(int)((seconds + silenceAfter) * 44100)];
+        for (int i = 0; i < seconds * 44100; i++) buf[i] = 0.1f * MathF.Sin(i * 2f * MathF.PI * 440f / 44100f);
+        // A sine of amplitude 0.1 has an RMS of 0.0707: −23 dBFS.
+        Assert.InRange(Loudness.Measure(buf, 44100), -24.5f, -22.5f);
+        Assert.Equal(-120f, Loudness.Measure(new float[4410], 44100));
+    }
+
+    [Fact]
+    public void A_sound_of_sharp_peaks_is_limited_under_the_ceiling_on_its_way_to_the_level()
+    {
+        // Sparse spikes over a soft hum: lifting the hum to the level would push the spikes far over full scale.
+        var buf = new float[44100];
+        for (int i = 0; i < buf.Length; i++) buf[i] = 0.01f * MathF.Sin(i * 0.05f) + (i % 4410 == 0 ? 0.9f : 0f);
+        Loudness.Normalize(buf, 44100);
+        float peak = buf.Max(MathF.Abs);
+        Assert.True(20f * MathF.Log10(peak) <= Loudness.PeakCeilingDbfs + 0.01f, "peak " + peak);
+        Assert.InRange(Loudness.Measure(buf, 44100), Loudness.TargetDbfs - 0.5f, Loudness.TargetDbfs + 0.5f);
     }
 
     [Fact]
@@ -122,12 +150,5 @@ public class SoundLibraryTests
         Assert.Equal(0.5f, env.At(0.9f, 1f), 2);
         Assert.InRange(env.At(1.1f, 1f), 0.05f, 0.5f);
         Assert.Equal(0f, env.At(1.2f, 1f));
-    }
-
-    private static double PeakDb(AudioClip clip)
-    {
-        int peak = 1;
-        foreach (short v in clip.Samples) peak = Math.Max(peak, Math.Abs((int)v));
-        return 20 * Math.Log10(peak / 32768.0);
     }
 }

@@ -9,7 +9,8 @@ namespace Kivora.Game.Content.Audio;
 /// Every sound of the game, synthesised by our own code: the five egg sounds, the death sound, the
 /// single effects by name (<see cref="SoundNames"/>) and the music loops. Effects are built once per
 /// process on first use; each music track is built the first time it is asked for. All of it is
-/// deterministic: 44.1 kHz mono, effects peaking near −6 dBFS, music at −10 dBFS or below.
+/// deterministic: 44.1 kHz mono, every clip at one loudness (<see cref="Loudness.TargetDbfs"/>) with its peaks
+/// under <see cref="Loudness.PeakCeilingDbfs"/>, so no sound stands out and the sources all play at full volume.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -17,10 +18,6 @@ public sealed class SoundLibrary
 
     /// <summary>Track 0 plays during runs; track 1 is the calmer menu loop.</summary>
     public const int MusicTrackCount = 2;
-
-    private const float EffectPeakDbfs = -6f;
-    private const float EggPeakDbfs = -7f; // laid up to seven times a second: a touch softer
-    private const float EffectMaxRmsDbfs = -16f;
 
     private static readonly Lazy<SoundLibrary> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -58,13 +55,13 @@ public sealed class SoundLibrary
         var clock = Stopwatch.StartNew();
         var eggs = new AudioClip[5];
         for (int i = 0; i < eggs.Length; i++)
-            eggs[i] = Finish("egg" + i.ToString(CultureInfo.InvariantCulture), EffectSounds.Egg(NewSynth(100 + i), i), EggPeakDbfs);
-        AudioClip death = Finish("death", EffectSounds.Death(NewSynth(200)), EffectPeakDbfs);
+            eggs[i] = Finish("egg" + i.ToString(CultureInfo.InvariantCulture), EffectSounds.Egg(NewSynth(100 + i), i));
+        AudioClip death = Finish("death", EffectSounds.Death(NewSynth(200)));
         var effects = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         for (int i = 0; i < SoundNames.All.Count; i++)
         {
             string name = SoundNames.All[i];
-            effects[name] = Finish(name, EffectSounds.Build(NewSynth(300 + i), name), EffectPeakDbfs);
+            effects[name] = Finish(name, EffectSounds.Build(NewSynth(300 + i), name));
         }
         clock.Stop();
         Log.Info("sounds built: " + (effects.Count + 6).ToString(CultureInfo.InvariantCulture) + " effects in "
@@ -114,6 +111,7 @@ public sealed class SoundLibrary
         var clock = Stopwatch.StartNew();
         Synth s = NewSynth(900 + track);
         float[] buf = track == 0 ? MusicComposer.RunTheme(s) : MusicComposer.MenuTheme(s);
+        Loudness.Normalize(buf, SampleRate);
         var clip = new AudioClip("music" + track.ToString(CultureInfo.InvariantCulture), Synth.ToPcm(buf), SampleRate);
         Log.Info("music track " + track.ToString(CultureInfo.InvariantCulture) + " built in "
             + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
@@ -123,12 +121,11 @@ public sealed class SoundLibrary
     // Each clip gets its own seeded generator, so one clip's noise never depends on another's.
     private static Synth NewSynth(int salt) => new(SampleRate, 0x9E3779B9u * (uint)(salt + 1));
 
-    private static AudioClip Finish(string name, float[] buf, float peakDbfs)
+    private static AudioClip Finish(string name, float[] buf)
     {
         var s = new Synth(SampleRate);
         s.FadeEdges(buf);
-        Synth.Normalize(buf, peakDbfs);
-        Synth.LimitLoudness(buf, EffectMaxRmsDbfs);
+        Loudness.Normalize(buf, SampleRate);
         return new AudioClip(name, Synth.ToPcm(buf), SampleRate);
     }
 }

@@ -205,21 +205,6 @@ public sealed class Synth
         }
     }
 
-    /// <summary>
-    /// Turns a buffer down if its average (RMS) level is above <paramref name="maxRmsDbfs"/>: buzzy
-    /// square-wave sounds would otherwise seem much louder than pure tones at the same peak.
-    /// </summary>
-    public static void LimitLoudness(float[] buf, float maxRmsDbfs)
-    {
-        double sum = 0;
-        foreach (float v in buf) sum += v * v;
-        float rms = (float)Math.Sqrt(sum / Math.Max(1, buf.Length));
-        float max = MathF.Pow(10f, maxRmsDbfs / 20f);
-        if (rms <= max || rms <= 0f) return;
-        float k = max / rms;
-        for (int i = 0; i < buf.Length; i++) buf[i] *= k;
-    }
-
     /// <summary>Scales the buffer so its loudest sample sits at <paramref name="peakDbfs"/> (for example −6).</summary>
     public static void Normalize(float[] buf, float peakDbfs)
     {
