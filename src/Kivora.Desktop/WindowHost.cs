@@ -274,7 +274,10 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void OnFocusLost()
     {
         AudioListener.pause = true;
-        if (Engine != null) _input.ReleaseHeld(Engine.Input);
+        if (Engine == null) return;
+        _input.ReleaseHeld(Engine.Input);
+        // A run in the background stands still until the player comes back to it.
+        Engine.Input.RequestPause();
     }
 
     private void OnClientSizeChanged(object sender, EventArgs e)

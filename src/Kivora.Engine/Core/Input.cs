@@ -34,4 +34,10 @@ public static class Input
 
     /// <summary>The back key of the device (Esc on a desktop).</summary>
     public static bool BackPressed => State?.BackPressedThisFrame ?? false;
+
+    /// <summary>
+    /// The player asked for a pause this frame without the back key: a game controller's Start button, or the window
+    /// going to the background. A run pauses on this as on the back key; menus may ignore it.
+    /// </summary>
+    public static bool PauseRequested => State?.PauseRequestedThisFrame ?? false;
 }

@@ -14,12 +14,14 @@ public sealed class InputState
     private readonly List<Touch> _touches = new(4);
     private Vector2 _lastPosition;
     private int _pendingKeyBack;
+    private bool _pendingPause;
 
     public bool PointerDownThisFrame { get; private set; }
     public bool PointerUpThisFrame { get; private set; }
     public bool PointerHeld { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     public bool BackPressedThisFrame { get; private set; }
+    public bool PauseRequestedThisFrame { get; private set; }
     public bool MultiTouchEnabled { get; set; } = true;
     public IReadOnlyList<Touch> Touches => _touches;
 
@@ -44,6 +46,9 @@ public sealed class InputState
     /// <summary>The back key (Esc on a desktop).</summary>
     public void PressBack() => _pendingKeyBack++;
 
+    /// <summary>The player asks for a pause without a back press: a controller's Start, or the window losing its focus.</summary>
+    public void RequestPause() => _pendingPause = true;
+
     /// <summary>
     /// Hides this frame's pointer from everything that reads input after the caller (a full-screen overlay
     /// that has already handled the press). The physical press state is kept, so the next frames are latched as usual.
@@ -54,6 +59,7 @@ public sealed class InputState
         PointerUpThisFrame = false;
         PointerHeld = false;
         BackPressedThisFrame = false;
+        PauseRequestedThisFrame = false;
         _touches.Clear();
     }
 
@@ -66,6 +72,8 @@ public sealed class InputState
         PointerPosition = _pendingPosition;
         BackPressedThisFrame = _pendingKeyBack > 0;
         _pendingKeyBack = 0;
+        PauseRequestedThisFrame = _pendingPause;
+        _pendingPause = false;
         _pendingDown = false;
         _pendingUp = false;
 

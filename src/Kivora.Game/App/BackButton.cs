@@ -1,10 +1,11 @@
 using Kivora.Engine.Core;
+using Kivora.Game.Screens;
 
 namespace Kivora.Game.App;
 
 /// <summary>
 /// The device's back button (Esc on a desktop): closes the topmost open menu of the list, else runs the
-/// back-to-menu action when there is one.
+/// back-to-menu action when there is one. During a run the key belongs to the run's pause card.
 /// </summary>
 public sealed class BackButton : Behaviour
 {
@@ -13,9 +14,13 @@ public sealed class BackButton : Behaviour
 
     public MainAll backToMenu;
 
+    /// <summary>The run screen of the scene, when it has one: while it plays, Esc pauses the run instead.</summary>
+    public UIHandler runScreen;
+
     protected override void Update()
     {
         if (!Input.BackPressed) return;
+        if (runScreen != null && !runScreen.IsDestroyed && runScreen.isplay) return;
         for (int i = menus.Length - 1; i >= 0; i--)
         {
             if (menus[i] == null || !menus[i].ActiveInHierarchy) continue;

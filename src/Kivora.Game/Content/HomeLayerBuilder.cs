@@ -56,6 +56,7 @@ public static class HomeLayerBuilder
         var back = root.AddComponent<BackButton>();
         back.menus = new[] { home.charmenu, home.thememenu };
         back.backToMenu = mainAll;
+        back.runScreen = GameObject.Find("UIHandler")?.GetComponent<UIHandler>();
         root.AddComponent<HomeLayerVisibility>().controls = controls;
         return home;
     }

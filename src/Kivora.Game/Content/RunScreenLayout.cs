@@ -123,6 +123,8 @@ public static class RunScreenLayout
         caption.texts = GuideTexts;
         caption.label = pageText;
 
+        BuildPauseCard(canvasObject, ui);
+
         // On the start panel's corner, clear of the home screen's buttons.
         var help = Button(start.Transform, "HelpButton", new Vector2(228, 368), new Vector2(96, 96), "?", ButtonColor.Yellow, null, null);
         var opener = help.AddComponent<GuideOpener>();
@@ -130,6 +132,25 @@ public static class RunScreenLayout
         opener.page = pageImage;
         opener.firstPage = ui.guideimgs[0];
         help.GetComponent<Button>().Bind(opener, "Open");
+    }
+
+    /// <summary>The pause card, over everything of the run screen; its dim layer keeps presses off the level.</summary>
+    private static void BuildPauseCard(GameObject canvasObject, UIHandler ui)
+    {
+        var pause = canvasObject.AddComponent<PauseMenu>();
+        pause.runScreen = ui;
+        var layer = Widget(canvasObject.Transform, "PauseMenu", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        Img(layer, RunScreenAssets.White, UiKit.Dim, true);
+        const float height = 560f;
+        var card = Widget(layer.Transform, "Card", new Vector2(0, 60), new Vector2(560, height));
+        var cardImage = Img(card, RunScreenAssets.Popup, Color.White, true);
+        // The header ribbon's middle is 42 of the card sprite's pixels from its top.
+        float ribbonY = height / 2f - 42f * height / cardImage.sprite.Rect.Height;
+        Label(card.Transform, "Title", new Vector2(0, ribbonY), new Vector2(460, 80), "Paused", 60f, Color.White);
+        Button(card.Transform, "ResumeButton", new Vector2(0, 20), new Vector2(380, 120), "Resume", ButtonColor.Green, pause, nameof(PauseMenu.Resume));
+        Button(card.Transform, "HomeButton", new Vector2(0, -150), new Vector2(380, 120), "Home", ButtonColor.Blue, pause, nameof(PauseMenu.Home));
+        layer.SetActive(false);
+        pause.card = layer;
     }
 
     /// <summary>One line under each guide picture.</summary>

@@ -190,6 +190,18 @@ public sealed class UIHandler : Behaviour
         ReloadScene();
     }
 
+    /// <summary>
+    /// Leaves the run for the home screen as a death would: the running score is not carried into the next run, the
+    /// level is not counted as passed, and a paced full-screen ad may show on the way.
+    /// </summary>
+    public void AbandonRun()
+    {
+        isplay = false;
+        PlayerPrefs.SetInt(ProgressKeys.TmpScore, 0);
+        RequestFullScreenAd();
+        ReloadScene();
+    }
+
     public void ShowInstruction()
     {
         guideind++;

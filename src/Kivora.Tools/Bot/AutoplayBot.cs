@@ -26,7 +26,7 @@ public sealed class AutoplayBot
     private readonly Dictionary<int, List<Piece>> _cells = new();
     private Scene _scene;
     private GameObject _startButton, _retryButton, _continueButton, _guide, _guideNext, _notify, _notifyClose;
-    private GameObject _manager, _bird, _vignette;
+    private GameObject _manager, _bird, _vignette, _pause;
     private bool _holding;
     private bool _clickPending;
     private Vector2 _clickAt;
@@ -75,6 +75,13 @@ public sealed class AutoplayBot
 
         var scene = engine.SceneManager.ActiveScene;
         if (scene != _scene) OnNewScene(engine, scene);
+
+        // A paused run is the player's: the bot lets go and waits for it to go on.
+        if (_pause != null && _pause.ActiveInHierarchy)
+        {
+            if (_holding) { input.Release(PlayPoint); _holding = false; }
+            return;
+        }
 
         if (ShownButton(out var button))
         {
@@ -127,7 +134,7 @@ public sealed class AutoplayBot
         _bird = null;
         _scratch.Clear();
         engine.Queries.CollectObjects(_scratch);
-        _startButton = _retryButton = _continueButton = _guide = _guideNext = _notify = _notifyClose = _manager = _vignette = null;
+        _startButton = _retryButton = _continueButton = _guide = _guideNext = _notify = _notifyClose = _manager = _vignette = _pause = null;
         for (int i = 0; i < _scratch.Count; i++)
         {
             var obj = _scratch[i];
@@ -142,6 +149,7 @@ public sealed class AutoplayBot
                 case "CloseNotify": _notifyClose = obj; break;
                 case "BirdManager": _manager = obj; break;
                 case "Vignette": _vignette = obj; break;
+                case "PauseMenu": _pause = obj; break;
             }
         }
         _scratch.Clear();
