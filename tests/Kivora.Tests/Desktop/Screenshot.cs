@@ -47,4 +47,20 @@ public sealed class Screenshot
 
         return n;
     }
+
+    /// <summary>Pixels of rows [y0, y1) that differ from <paramref name="other"/> by more than a few levels in any colour.</summary>
+    public int Differences(Screenshot other, int y0, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = 0; x < _image.Width; x++)
+            {
+                var a = At(x, y);
+                var b = other.At(x, y);
+                if (Math.Abs(a.R - b.R) > 8 || Math.Abs(a.G - b.G) > 8 || Math.Abs(a.B - b.B) > 8) n++;
+            }
+        }
+        return n;
+    }
 }

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using StbImageSharp;
+using Xunit;
+
+namespace Kivora.Tests.Desktop;
+
+/// <summary>
+/// The game in a window on a virtual X screen of its own, played as a person would: real X key and button events
+/// (xdotool) and screenshots of the screen (ImageMagick's import). Each session has its own data folder.
+/// </summary>
+public sealed class XSession : IDisposable
+{
+    private const string LastShotName = "last-shot.png";
+    private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(90);
+    private readonly Process _xvfb;
+    private readonly Process _game;
+    private readonly string _display;
+    private readonly string _window;
+    private readonly System.Text.StringBuilder _output = new();
+
+    private XSession(Process xvfb, string display, string dataDir, IEnumerable<string> args, IDictionary<string, string> environment)
+    {
+        _xvfb = xvfb;
+        _display = display;
+        DataDir = dataDir;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(HostProcess.HostDll);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment != null)
+            foreach (var kv in environment) info.Environment[kv.Key] = kv.Value;
+        _game = new Process { StartInfo = info };
+        _game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _game.Start();
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+
+        var clock = Stopwatch.StartNew();
+        while (_window == null)
+        {
+            if (_game.HasExited) Assert.Fail("the game exited before its window opened:\n" + Output);
+            if (clock.Elapsed > WindowTimeout) Assert.Fail("no game window within " + WindowTimeout.TotalSeconds + " s:\n" + Output);
+            string found = Tool("xdotool", "search", "--onlyvisible", "--pid", _game.Id.ToString(CultureInfo.InvariantCulture)).Trim();
+            if (found.Length > 0) _window = found.Split('\n')[0].Trim();
+            else Thread.Sleep(250);
+        }
+    }
+
+    public string DataDir { get; }
+
+    public string Output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    /// <summary>Why a session cannot run here (a missing program), or null.</summary>
+    public static string MissingTools()
+    {
+        foreach (var (program, package) in new[] { ("Xvfb", "xvfb"), ("xdotool", "xdotool"), ("import", "imagemagick") })
+            if (HostProcess.FindOnPath(program) == null) return program + " is not installed (apt-get install -y " + package + ")";
+        return null;
+    }
+
+    /// <summary>Starts a virtual screen on a free display number and the game on it with <paramref name="args"/>.</summary>
+    public static XSession Start(IEnumerable<string> args, IDictionary<string, string> environment = null)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "kivora-xsession-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        int first = 300 + Random.Shared.Next(400);
+        for (int n = first; n < first + 50; n++)
+        {
+            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb")
+            {
+                ArgumentList = { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            });
+            var clock = Stopwatch.StartNew();
+            while (!xvfb.HasExited && !File.Exists("/tmp/.X11-unix/X" + n) && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            if (xvfb.HasExited) continue;   // another server took the number first
+            return new XSession(xvfb, ":" + n, dataDir, args, environment);
+        }
+        throw new InvalidOperationException("no free X display number from " + first);
+    }
+
+    /// <summary>A key by its X name (Escape, space, F11), held 80 ms as a finger holds it.</summary>
+    public void Key(string name)
+    {
+        Tool("xdotool", "keydown", "--window", _window, name);
+        Thread.Sleep(80);
+        Tool("xdotool", "keyup", "--window", _window, name);
+    }
+
+    /// <summary>Presses the left button at a point of the window (pixels, origin top left), held for <paramref name="holdMs"/>.</summary>
+    public void Tap(int x, int y, int holdMs = 80)
+    {
+        Press(x, y);
+        Thread.Sleep(holdMs);
+        Release();
+    }
+
+    public void Press(int x, int y)
+    {
+        var (wx, wy, _, _) = Geometry();
+        Tool("xdotool", "mousemove", (wx + x).ToString(CultureInfo.InvariantCulture), (wy + y).ToString(CultureInfo.InvariantCulture));
+        Tool("xdotool", "mousedown", "1");
+    }
+
+    public void Release() => Tool("xdotool", "mouseup", "1");
+
+    /// <summary>The window's picture now.</summary>
+    public Screenshot Shot()
+    {
+        var (x, y, w, h) = Geometry();
+        string path = Path.Combine(DataDir, LastShotName);
+        Tool("import", "-window", "root", "-crop", w + "x" + h + "+" + x + "+" + y, "+repage", path);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        return new Screenshot(image);
+    }
+
+    /// <summary>Takes screenshots until one passes <paramref name="test"/>; fails with <paramref name="what"/> after two minutes.</summary>
+    public Screenshot WaitFor(string what, Func<Screenshot, bool> test)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = Shot();
+            if (test(shot)) return shot;
+            if (_game.HasExited) Assert.Fail("the game exited while waiting for " + what + ":\n" + Output);
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) Assert.Fail("never saw " + what + " (the last screenshot: " + KeepLastShot() + "):\n" + Output);
+            Thread.Sleep(200);
+        }
+    }
+
+    /// <summary>Copies the last screenshot out of the data folder (which goes with the session) and says where.</summary>
+    public string KeepLastShot()
+    {
+        string from = Path.Combine(DataDir, LastShotName);
+        if (!File.Exists(from)) return "none taken";
+        string to = Path.Combine(Path.GetTempPath(), "kivora-xsession-" + Guid.NewGuid().ToString("N") + ".png");
+        File.Copy(from, to);
+        return to;
+    }
+
+    /// <summary>
+    /// A saved integer, read from the session's store while the game runs (read-only: the game holds the data
+    /// folder, and its store's log lets a reader see every write that returned); null while the key is not saved.
+    /// </summary>
+    public long? SavedInt(string key)
+    {
+        string db = Path.Combine(DataDir, "prefs.db");
+        if (!File.Exists(db)) return null;
+        var builder = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = db, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(builder.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT int_value FROM prefs WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        object value = command.ExecuteScalar();
+        return value is long v ? v : null;
+    }
+
+    private (int X, int Y, int W, int H) Geometry()
+    {
+        int x = 0, y = 0, w = 0, h = 0;
+        foreach (string line in Tool("xdotool", "getwindowgeometry", "--shell", _window).Split('\n'))
+        {
+            var parts = line.Trim().Split('=');
+            if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) continue;
+            switch (parts[0])
+            {
+                case "X": x = v; break;
+                case "Y": y = v; break;
+                case "WIDTH": w = v; break;
+                case "HEIGHT": h = v; break;
+            }
+        }
+        return (x, y, w, h);
+    }
+
+    private string Tool(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(info);
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30_000)) p.Kill();
+        return output;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in new[] { _game, _xvfb })
+        {
+            try
+            {
+                if (!p.HasExited)
+                {
+                    p.Kill(entireProcessTree: true);
+                    p.WaitForExit(10_000);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // Never started or already gone.
+            }
+            p.Dispose();
+        }
+        try { Directory.Delete(DataDir, true); }
+        catch (IOException) { }
+    }
+}
