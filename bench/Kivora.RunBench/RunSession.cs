@@ -42,7 +42,7 @@ public sealed class RunSession
         host.Step();
 
         // A fresh store plays hand-made level 1; the bench runs on one long flat ground instead.
-        foreach (var name in new[] { "TestLevel", "HandMade01(Clone)", "Home(Clone)", "StartLand" })
+        foreach (var name in new[] { "HandMade01(Clone)", "Home(Clone)", "StartLand" })
             GameObject.Find(name)?.SetActive(false);
         var ground = new GameObject("BenchGround") { Tag = "BottomBlock" };
         ground.Transform.Position = new Vector3(600f, -0.5f, 0f);

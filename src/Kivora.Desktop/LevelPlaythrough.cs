@@ -19,8 +19,11 @@ public static class LevelPlaythrough
     private const float MinRunSpeed = 4f;
     private const int SlackFrames = 900;
 
-    /// <summary>Plays level <paramref name="levelNo"/> built from the stored <paramref name="levelCode"/>; <paramref name="length"/> is its length in units.</summary>
-    public static PlayOutcome Play(int levelNo, string levelCode, float length, int seed)
+    /// <summary>
+    /// Plays level <paramref name="levelNo"/> of <paramref name="levels"/> built from the stored <paramref name="levelCode"/>;
+    /// <paramref name="length"/> is its length in units.
+    /// </summary>
+    public static PlayOutcome Play(LevelCatalog levels, int levelNo, string levelCode, float length, int seed)
     {
         PlayerPrefs.DeleteAll();
         ProgressKeys.SetInitialValues();
@@ -31,7 +34,7 @@ public static class LevelPlaythrough
         var host = new HeadlessHost();
         try
         {
-            GameScenes.Register(host.Engine.SceneManager);
+            GameScenes.Register(host.Engine.SceneManager, levels);
             AutoplayBot.Attach(host, seed);
             host.Start(1);
             int budget = (int)(length / MinRunSpeed * 60f) + SlackFrames;

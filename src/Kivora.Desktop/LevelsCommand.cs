@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
-using Kivora.Game.Content;
 using Kivora.Game.Levels.Grid;
 using Kivora.Tools.Levels;
 
@@ -76,14 +75,12 @@ public static class LevelsCommand
 
     /// <summary>
     /// Plays one level with every seed, on a scratch store and quietly, and gives its report line: "segment 07: won",
-    /// or "...: lost (seed 2: why)". The player's store, the log switch and the level catalogue are left as they were.
+    /// or "...: lost (seed 2: why)". The player's store and the log switch are left as they were.
     /// </summary>
     public static string Play(LevelCatalog catalog, LevelToCheck level)
     {
         var store = PlayerPrefs.Store;
         bool logging = Log.Enabled;
-        var levels = LevelLayerBuilder.Catalog;
-        LevelLayerBuilder.Catalog = catalog;
         PlayerPrefs.Store = new MemoryPreferenceStore();
         // Warnings still show; the game's information lines would bury the results.
         Log.Enabled = false;
@@ -91,7 +88,7 @@ public static class LevelsCommand
         {
             foreach (int seed in Seeds)
             {
-                var outcome = LevelPlaythrough.Play(level.LevelNo, level.Code, level.Length, seed);
+                var outcome = LevelPlaythrough.Play(catalog, level.LevelNo, level.Code, level.Length, seed);
                 if (!outcome.Won) return level.Label + ": lost (seed " + Number(seed) + ": " + outcome.Reason + ")";
             }
             return level.Label + WonSuffix;
@@ -100,7 +97,6 @@ public static class LevelsCommand
         {
             PlayerPrefs.Store = store;
             Log.Enabled = logging;
-            LevelLayerBuilder.Catalog = levels;
         }
     }
 

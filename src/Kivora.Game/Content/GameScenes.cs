@@ -1,4 +1,5 @@
 using Kivora.Engine.Core;
+using Kivora.Game.Levels.Grid;
 
 namespace Kivora.Game.Content;
 
@@ -9,10 +10,11 @@ public static class GameScenes
     public const string Main = "MainScene";
     public const string Loading = "LoadingBackMM";
 
-    public static void Register(SceneManager scenes)
+    /// <param name="levels">The level grids "MainScene" builds from; null for the game's own (read at the first build).</param>
+    public static void Register(SceneManager scenes, LevelCatalog levels = null)
     {
         scenes.AddScene(Splash, SplashSceneBuilder.Build);
-        scenes.AddScene(Main, MainSceneBuilder.Build);
+        scenes.AddScene(Main, scene => MainSceneBuilder.Build(scene, levels ?? LevelCatalog.Shared));
         scenes.AddScene(Loading, LoadingSceneBuilder.Build);
     }
 }

@@ -5,7 +5,6 @@ using Kivora.Game.Gameplay;
 using Kivora.Game.Levels;
 using Kivora.Game.Levels.Grid;
 using Microsoft.Xna.Framework;
-using LevelCell = Kivora.Game.Levels.Grid.GridCell;
 
 namespace Kivora.Game.Content;
 
@@ -27,13 +26,13 @@ public static class LevelGridPlacer
     /// Copies a grid's pieces under <paramref name="root"/>, with <paramref name="groundBefore"/> extra ground cells
     /// left of column 0; cells for which <paramref name="skip"/> holds are left out.
     /// </summary>
-    public static void Fill(GameObject root, LevelGrid grid, LevelPieces pieces, int groundBefore = 0, Func<LevelCell, bool> skip = null)
+    public static void Fill(GameObject root, LevelGrid grid, LevelPieces pieces, int groundBefore = 0, Func<GridCell, bool> skip = null)
     {
         var stars = new List<StarBehaviour>();
         var discarded = GameObject.CreateTemplate("Discarded").Transform;
-        var runCells = new List<LevelCell>();
-        for (int c = -groundBefore; c < 0; c++) runCells.Add(new LevelCell(GridTile.Ground, c, 0));
-        foreach (LevelCell cell in grid.Cells)
+        var runCells = new List<GridCell>();
+        for (int c = -groundBefore; c < 0; c++) runCells.Add(new GridCell(GridTile.Ground, c, 0));
+        foreach (GridCell cell in grid.Cells)
         {
             if (skip != null && skip(cell)) continue;
             if (MergesIntoRun(cell.Tile)) { runCells.Add(cell); continue; }
@@ -65,10 +64,10 @@ public static class LevelGridPlacer
 
     private static bool MergesIntoRun(GridTile tile) => tile is GridTile.Ground or GridTile.Earth or GridTile.Finish;
 
-    private static bool Continues(LevelCell a, LevelCell b) =>
+    private static bool Continues(GridCell a, GridCell b) =>
         a.Row == b.Row && b.Column == a.Column + 1 && (a.Tile == GridTile.Finish) == (b.Tile == GridTile.Finish);
 
-    private static void AddRun(GameObject root, LevelCell first, int length)
+    private static void AddRun(GameObject root, GridCell first, int length)
     {
         bool finish = first.Tile == GridTile.Finish;
         var run = GameObject.CreateTemplate(finish ? FinishRunName : GroundRunName);

@@ -14,45 +14,12 @@ public static class LevelLayerBuilder
 {
     public const string HandlerName = "LevelHandler";
 
-    private static GameEngine _testLevelEngine
-    {
-        get => TestLevelEngineLocal.Value;
-        set => TestLevelEngineLocal.Value = value;
-    }
-
-    private static readonly ContextLocal<GameEngine> TestLevelEngineLocal = new();
-
-    private static LevelCatalog _catalog
-    {
-        get => CatalogLocal.Value;
-        set => CatalogLocal.Value = value;
-    }
-
-    private static readonly ContextLocal<LevelCatalog> CatalogLocal = new();
-
     private static readonly Lazy<ThemeArtSet> Themes = new(() => new ThemeArtSet(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Scene loads of this engine place the fixed test level instead of building one (the run's tests).</summary>
-    public static void UseTestLevel(GameEngine engine) => _testLevelEngine = engine;
-
-    /// <summary>The grid catalogue the levels come from; null means the game's own. Tests set a small one.</summary>
-    public static LevelCatalog Catalog
+    /// <summary>Called by the scene builder once the run screen exists; the levels come from <paramref name="levels"/>.</summary>
+    public static void Build(UIHandler ui, LevelCatalog levels)
     {
-        get => _catalog ?? LevelCatalog.Shared;
-        set => _catalog = value;
-    }
-
-    /// <summary>Called by the scene builder once the run screen exists.</summary>
-    public static void Build(CharacterAndPieceTemplateSet run, UIHandler ui)
-    {
-        if (_testLevelEngine != null && _testLevelEngine == GameEngine.Current)
-        {
-            StartLand.Build(run, TestLevel.LeftX);
-            ui.slider.maxValue = TestLevel.Build(run);
-            return;
-        }
-
-        var templates = LevelTemplateSet.For(Catalog);
+        var templates = LevelTemplateSet.For(levels);
         var themes = Themes.Value;
         ui.grassblocks = themes.Grass;
         ui.groundblocks = themes.Ground;

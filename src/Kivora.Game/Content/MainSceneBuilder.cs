@@ -3,6 +3,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Levels.Grid;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
@@ -10,20 +11,23 @@ namespace Kivora.Game.Content;
 
 /// <summary>
 /// "MainScene": the run controller with the camera riding on it, the run screen, the power slider, the burst
-/// star and its target, the ceiling cover, the start segment and the fixed test level with its home.
+/// star and its target, the ceiling cover, and the level built from a grid catalogue.
 /// </summary>
 public static class MainSceneBuilder
 {
     /// <summary>Where the camera rides relative to the column: the bird on the left third, the ground near the bottom.</summary>
     public static readonly Vector3 CameraOffset = new(2.5f, 7f, -10f);
 
-    public static void Build(Scene scene)
+    /// <summary>The scene with the game's own levels.</summary>
+    public static void Build(Scene scene) => Build(scene, LevelCatalog.Shared);
+
+    public static void Build(Scene scene, LevelCatalog levels)
     {
         var pool = new GameObject("RunPool").AddComponent<RunPool>();
         new GameObject("Parent");
 
         var coinTarget = new GameObject("CoinTarget");
-        var templates = CharacterAndPieceTemplateSet.Build(coinTarget.Transform);
+        var templates = CharacterAndPieceTemplateSet.Build();
 
         // The run controller; the camera is its child so it travels with the column.
         var managerObj = new GameObject("BirdManager");
@@ -73,7 +77,7 @@ public static class MainSceneBuilder
         // write one running value. Built before the level so that its start step reads the unlock notice of an
         // earlier load, and the notice the level builder raises now waits for the next one.
         HomeLayerBuilder.Build(scene, ui.startxt.GameObject);
-        LevelLayerBuilder.Build(templates, ui);
+        LevelLayerBuilder.Build(ui, levels);
 
         var anchor = coinTarget.AddComponent<CoinCounterAnchor>();
         anchor.counter = ui.startxt;

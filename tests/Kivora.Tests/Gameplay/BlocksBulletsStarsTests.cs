@@ -34,12 +34,12 @@ public class BlocksBulletsStarsTests
     {
         var f = new GameSceneFixture(() => PlayerPrefs.SetInt("kivora_selectedtheme", theme));
         var ui = f.Screen;
-        var grassGround = FirstTagged("BottomBlock", "GrassGround(Clone)");
+        var grassGround = FirstTagged("BottomBlock", "GrassGround");
         Assert.Same(ui.grassblocks[theme], grassGround.GetComponent<SpriteRenderer>().sprite);
         Assert.Same(ui.groundblocks[theme], grassGround.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>().sprite);
-        Assert.Same(ui.groundblocks[theme], FirstTagged("Block", "EarthWall(Clone)").GetComponent<SpriteRenderer>().sprite);
-        Assert.Same(ui.grassblocks[theme], FirstTagged("Block", "GrassWall(Clone)").GetComponent<SpriteRenderer>().sprite);
-        Assert.Same(ui.hardblocks[theme], FirstTagged("HardBlock", "HardWall(Clone)").GetComponent<SpriteRenderer>().sprite);
+        Assert.Same(ui.groundblocks[theme], FirstTagged("Block", "EarthWall").GetComponent<SpriteRenderer>().sprite);
+        Assert.Same(ui.grassblocks[theme], FirstTagged("Block", "GrassWall").GetComponent<SpriteRenderer>().sprite);
+        Assert.Same(ui.hardblocks[theme], FirstTagged("HardBlock", "HardWall").GetComponent<SpriteRenderer>().sprite);
         Assert.Equal(theme, ui.SelectedTheme);
     }
 
@@ -52,9 +52,9 @@ public class BlocksBulletsStarsTests
         try
         {
             var f = new GameSceneFixture(() => PlayerPrefs.SetInt("kivora_selectedtheme", 9));
-            Assert.Same(f.Screen.grassblocks[0], FirstTagged("Block", "GrassWall(Clone)").GetComponent<SpriteRenderer>().sprite);
+            Assert.Same(f.Screen.grassblocks[0], FirstTagged("Block", "GrassWall").GetComponent<SpriteRenderer>().sprite);
             Assert.Same(f.Screen.blockBlastMat[0], f.Screen.GetBlockBlastMaterial());
-            Assert.Equal(1, lines.Count(l => l.Contains("saved theme 9")));
+            Assert.Equal(1, lines.Count(l => l.Contains("saved theme 9 has no block sprites")));
             Assert.Equal(9, PlayerPrefs.GetInt("kivora_selectedtheme"));
         }
         finally { Log.LineWritten -= Capture; }
@@ -176,8 +176,8 @@ public class BlocksBulletsStarsTests
     {
         var f = Running();
         float x = MathF.Floor(f.Bird.Transform.Position.X);
-        var touched = Component.Instantiate(PieceTemplateFactory().LevelStar, new Vector3(x + 4.5f, 0.5f, 0f), 0f);
-        var resting = Component.Instantiate(PieceTemplateFactory().LevelStar, new Vector3(x + 4.5f, 6.5f, 0f), 0f);
+        var touched = Component.Instantiate(LevelStar(), new Vector3(x + 4.5f, 0.5f, 0f), 0f);
+        var resting = Component.Instantiate(LevelStar(), new Vector3(x + 4.5f, 6.5f, 0f), 0f);
         f.Host.StepUntil(() => touched.GetComponent<StarBehaviour>().IsMoving, 120);
         Assert.True(f.Host.StepUntil(() => touched.IsDestroyed, 240));
         Assert.Equal(1, PlayerPrefs.GetInt("kivora_coin"));
@@ -185,8 +185,7 @@ public class BlocksBulletsStarsTests
         Assert.Equal(new Vector3(x + 4.5f, 6.5f, 0f), resting.Transform.Position);
     }
 
-    private static Kivora.Game.Content.CharacterAndPieceTemplateSet PieceTemplateFactory() =>
-        Kivora.Game.Content.CharacterAndPieceTemplateSet.Build(GameObject.Find("CoinTarget").Transform);
+    private static GameObject LevelStar() => Kivora.Game.Content.PieceTemplateFactory.LevelStar(GameObject.Find("CoinTarget").Transform);
 
     [Fact]
     public void HideThunderHidesItsObjectAndRotateTurnsPerFrameNotPerSecond()

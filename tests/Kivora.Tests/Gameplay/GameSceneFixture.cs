@@ -5,6 +5,7 @@ using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Levels;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 using Xunit;
@@ -22,8 +23,7 @@ public sealed class GameSceneFixture
         Device.ResetCounters();
         seedPrefs?.Invoke();
         Host = new HeadlessHost(width, height);
-        GameScenes.Register(Host.Engine.SceneManager);
-        LevelLayerBuilder.UseTestLevel(Host.Engine);
+        GameScenes.Register(Host.Engine.SceneManager, RunTestLevels.Catalog);
         Host.Start(1);
         Host.Step();
     }
@@ -93,8 +93,20 @@ public sealed class GameSceneFixture
     /// <summary>Swaps the level for one long flat ground, so a test can put its own pieces in the column's way.</summary>
     public void FlattenWorld()
     {
-        GameObject.Find("TestLevel").SetActive(false);
-        GameObject.Find("StartLand").SetActive(false);
+        var all = new List<GameObject>();
+        Engine.Queries.CollectObjects(all);
+        foreach (var obj in all)
+        {
+            bool level = obj.GetComponent<LandBehaviour2>() != null || obj.GetComponent<HMLevelBehaviour>() != null;
+            if (level && obj.Transform.Parent == null) obj.SetActive(false);
+        }
+        // The home stays, as a win looks it up; the finish strip and ground it brings go with the level.
+        var home = GameObject.Find("Home(Clone)").Transform;
+        for (int i = 0; i < home.ChildCount; i++)
+        {
+            var piece = home.GetChild(i).GameObject;
+            if (piece.GetComponent<BoxCollider2D>() != null) piece.SetActive(false);
+        }
         AddBox("BottomBlock", new Vector2(200f, -0.5f), new Vector2(460f, 1f));
         Host.Step();
     }

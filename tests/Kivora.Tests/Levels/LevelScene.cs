@@ -25,10 +25,9 @@ public sealed class LevelScene : IDisposable
         PlayerPrefs.Store = new MemoryPreferenceStore();
         ProgressKeys.SetInitialValues();
         seedPrefs?.Invoke();
-        LevelLayerBuilder.Catalog = Catalog;
         Kivora.Engine.Core.Random.InitState(seed);
         Host = new HeadlessHost();
-        GameScenes.Register(Host.Engine.SceneManager);
+        GameScenes.Register(Host.Engine.SceneManager, Catalog);
         Host.Start(1);
         Host.Step();
     }
@@ -75,39 +74,26 @@ public sealed class LevelScene : IDisposable
 
     public void Dispose()
     {
-        LevelLayerBuilder.Catalog = null;
         Engine.Shutdown();
     }
 
     private static LevelCatalog MakeCatalog()
     {
-        string root = Path.Combine(Path.GetTempPath(), "kivora-level-scene-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "segments"));
-        Directory.CreateDirectory(Path.Combine(root, "handmade"));
-        try
+        var files = new Dictionary<string, string> { ["start.txt"] = "landwidth: 6\n\n......\nGGGGGG\n" };
+        for (int i = 0; i < 69; i++)
         {
-            File.WriteAllText(Path.Combine(root, "start.txt"), "landwidth: 6\n\n......\nGGGGGG\n");
-            for (int i = 0; i < 69; i++)
-            {
-                int w = (int)WidthOf(i);
-                File.WriteAllText(Path.Combine(root, "segments", i.ToString("00", CultureInfo.InvariantCulture) + ".txt"),
-                    "landwidth: " + w + "\n\n" + "...*".PadRight(w, '.') + "\n" + new string('G', w) + "\n");
-            }
-            for (int k = 0; k < HandMadeCount; k++)
-            {
-                int w = HomeColumns[k] + 10;
-                var text = new StringBuilder("landwidth: " + w + "\n\n");
-                text.Append(new string('.', HomeColumns[k])).Append('h').Append(new string('.', w - HomeColumns[k] - 1)).Append('\n');
-                text.Append(new string('G', w)).Append('\n');
-                File.WriteAllText(Path.Combine(root, "handmade", (k + 1).ToString("00", CultureInfo.InvariantCulture) + ".txt"), text.ToString());
-            }
-            var catalog = LevelCatalog.Load(root);
-            if (catalog.Problems.Count > 0) throw new InvalidOperationException(string.Join("; ", catalog.Problems));
-            return catalog;
+            int w = (int)WidthOf(i);
+            files["segments/" + i.ToString("00", CultureInfo.InvariantCulture) + ".txt"] =
+                "landwidth: " + w + "\n\n" + "...*".PadRight(w, '.') + "\n" + new string('G', w) + "\n";
         }
-        finally
+        for (int k = 0; k < HandMadeCount; k++)
         {
-            Directory.Delete(root, true);
+            int w = HomeColumns[k] + 10;
+            var text = new StringBuilder("landwidth: " + w + "\n\n");
+            text.Append(new string('.', HomeColumns[k])).Append('h').Append(new string('.', w - HomeColumns[k] - 1)).Append('\n');
+            text.Append(new string('G', w)).Append('\n');
+            files["handmade/" + (k + 1).ToString("00", CultureInfo.InvariantCulture) + ".txt"] = text.ToString();
         }
+        return GridFolder.Load(files);
     }
 }

@@ -1,6 +1,5 @@
 using Kivora.Desktop;
 using Kivora.Engine.Platform;
-using Kivora.Game.Content;
 using Kivora.Game.Levels.Grid;
 using Kivora.Tests.Framework;
 using Kivora.Tests.Platform;
@@ -60,21 +59,18 @@ public class LevelsCommandTests
         using var folder = new TempFolder();
         // A hard wall too tall to climb right after the start.
         var catalog = OneSegment(folder, "..H.....");
-        var levels = LevelLayerBuilder.Catalog;
         var store = PlayerPrefs.Store;
-        LevelLayerBuilder.Catalog = catalog;
         PlayerPrefs.Store = new MemoryPreferenceStore();
         try
         {
-            var lost = LevelPlaythrough.Play(1, "1;0", 30f, seed: 1);
+            var lost = LevelPlaythrough.Play(catalog, 1, "1;0", 30f, seed: 1);
             Assert.False(lost.Won);
             Assert.StartsWith("hit a HardBlock at column 2, row ", lost.Reason);
-            var won = LevelPlaythrough.Play(1, "1;1", 30f, seed: 1);
+            var won = LevelPlaythrough.Play(catalog, 1, "1;1", 30f, seed: 1);
             Assert.True(won.Won, won.Reason);
         }
         finally
         {
-            LevelLayerBuilder.Catalog = levels;
             PlayerPrefs.Store = store;
         }
     }

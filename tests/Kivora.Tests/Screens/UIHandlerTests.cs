@@ -224,10 +224,13 @@ public class UIHandlerTests
         var home = GameObject.Find("Home(Clone)");
         f.Manager.Transform.Position = new Microsoft.Xna.Framework.Vector3(home.Transform.Position.X - 4f, 0f, 0f);
         Assert.True(f.Host.StepUntil(() => f.Screen.winmenu.ActiveSelf, 600));
+        // The stretches of the level the column skipped pay as it passes them, so the score is more than the one point.
+        string carried = f.Screen.scoretxt.text;
+        Assert.NotEqual("0", carried);
         f.Click("ContinueButton");
         f.Host.Step();
         Assert.Equal("Level 2", f.Screen.mainleveltxt.text);
-        Assert.Equal("1", f.Screen.scoretxt.text);
+        Assert.Equal(carried, f.Screen.scoretxt.text);
         Assert.Equal("2", f.Screen.lefttxt.text);
         Assert.Equal("0", PlayerPrefs.GetString("kivora_deadpos"));
         Assert.Equal(0, f.Engine.ExceptionCount);
