@@ -8,9 +8,9 @@ namespace Kivora.Tools.Bot;
 
 /// <summary>
 /// Plays the game through the input a player has: it presses the start button, holds the screen to climb
-/// where the level ahead needs it, lets go under ceilings and when high enough, and presses retry or continue
-/// on the result menus. It reads only what the scene shows (positions, tags, active objects) and never calls
-/// the game's methods. Call <see cref="BeforeFrame"/> once before every engine frame.
+/// where the level ahead needs it, lets go under ceilings and when high enough, presses retry or continue
+/// on the result menus and closes a full-screen ad (the network's or the house's) that covers the game. It reads
+/// only what the scene shows (positions, tags, active objects) and never calls the game's methods. Call <see cref="BeforeFrame"/> once before every engine frame.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -21,12 +21,15 @@ public sealed class AutoplayBot
     private const float SpareClearance = 0.5f;
     private const float Gravity = 9.81f;
     private const int MenuWaitFrames = 24;
+    private const string NetworkAdName = "TestAdOverlay";
 
     private readonly List<GameObject> _scratch = new(1024);
     private readonly Dictionary<int, List<Piece>> _cells = new();
     private Scene _scene;
     private GameObject _startButton, _retryButton, _continueButton, _guide, _guideNext, _notify, _notifyClose;
     private GameObject _manager, _bird, _vignette, _pause;
+    private GameObject _houseAd, _houseAdClose, _networkAd, _networkAdClose;
+    private int _adLookFrames;
     private bool _holding;
     private bool _clickPending;
     private Vector2 _clickAt;
@@ -117,13 +120,31 @@ public sealed class AutoplayBot
 
     private bool ShownButton(out GameObject button)
     {
-        button = null;
+        // A full-screen ad covers every screen; its close control may be locked for a while, so it is pressed until
+        // the ad goes away.
+        button = FullScreenAdClose();
+        if (button != null) return true;
         if (_guide != null && _guide.ActiveInHierarchy) button = _guideNext;
         else if (_notify != null && _notify.ActiveInHierarchy) button = _notifyClose;
         else if (_retryButton != null && _retryButton.ActiveInHierarchy) button = _retryButton;
         else if (_continueButton != null && _continueButton.ActiveInHierarchy) button = _continueButton;
         else if (_startButton != null && _startButton.ActiveInHierarchy) button = _startButton;
         return button != null;
+    }
+
+    /// <summary>The close control of a full-screen ad over the game, or null when none is shown.</summary>
+    private GameObject FullScreenAdClose()
+    {
+        if (_houseAd != null && _houseAd.ActiveInHierarchy) return _houseAdClose;
+        if (_networkAd == null || _networkAd.IsDestroyed)
+        {
+            // The network's overlay is made the first time it shows and then kept: look for it now and then.
+            if (++_adLookFrames < MenuWaitFrames) return null;
+            _adLookFrames = 0;
+            _networkAd = GameObject.Find(NetworkAdName);
+            _networkAdClose = _networkAd?.Transform.Find("Panel")?.Find("Close")?.GameObject;
+        }
+        return _networkAd != null && _networkAd.ActiveInHierarchy ? _networkAdClose : null;
     }
 
     private void OnNewScene(GameEngine engine, Scene scene)
@@ -135,6 +156,7 @@ public sealed class AutoplayBot
         _scratch.Clear();
         engine.Queries.CollectObjects(_scratch);
         _startButton = _retryButton = _continueButton = _guide = _guideNext = _notify = _notifyClose = _manager = _vignette = _pause = null;
+        _houseAd = _houseAdClose = null;
         for (int i = 0; i < _scratch.Count; i++)
         {
             var obj = _scratch[i];
@@ -150,6 +172,10 @@ public sealed class AutoplayBot
                 case "BirdManager": _manager = obj; break;
                 case "Vignette": _vignette = obj; break;
                 case "PauseMenu": _pause = obj; break;
+                case "InterMyAds":
+                    _houseAd = obj;
+                    _houseAdClose = obj.Transform.Find("PopUpAds")?.Find("Continue")?.GameObject;
+                    break;
             }
         }
         _scratch.Clear();

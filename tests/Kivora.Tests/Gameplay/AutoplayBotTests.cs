@@ -1,4 +1,5 @@
 using Kivora.Engine.Platform;
+using Kivora.Engine.Platform.AdSdk;
 using Kivora.Game.Gameplay;
 using Kivora.Tools.Bot;
 using Xunit;
@@ -59,6 +60,25 @@ public class AutoplayBotTests
         f.AddPiece('H', 3.5f, 3.5f);
         Assert.True(f.Host.StepUntil(() => RunStats.Deaths == 1, 600));
         Assert.True(f.Host.StepUntil(() => RunStats.Runs == 2, 600), "the bot presses retry and starts again");
+        Assert.Equal(0, f.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void TheBotClosesAFullScreenAdThatCoversTheStartScreen()
+    {
+        // Whether an ad has loaded by the end of the splash depends on the machine's speed; here one always has.
+        SimulatedAdNetwork.ResetForTests();
+        var f = new GameSceneFixture();
+        var ad = new InterstitialAd("bot-test-interstitial");
+        ad.LoadAd(AdRequest.Plain());
+        Assert.True(SimulatedAdNetwork.WaitIdle(20), "the ad network did not answer");
+        var sdk = AdSdkSystem.Register(f.Engine);
+        ad.Show();
+        Assert.True(sdk.IsFullScreenUp);
+
+        AutoplayBot.Attach(f.Host, 1);
+        Assert.True(f.Host.StepUntil(() => RunStats.Runs == 1, 600), "the bot closes the ad and starts a run");
+        Assert.False(sdk.IsFullScreenUp);
         Assert.Equal(0, f.Engine.ExceptionCount);
     }
 }
