@@ -382,7 +382,6 @@ public sealed class PhysicsWorld
             continuous |= rb.continuous;
         }
         // Aether's continuous phase allocates on every step, even for resting bodies; run it only while a body asks for it.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
         _stepIndex++;
         _iterations.VelocityIterations = VelocityIterations;
         _iterations.PositionIterations = PositionIterations;
@@ -390,7 +389,9 @@ public sealed class PhysicsWorld
         _iterations.TOIPositionIterations = 20;
         // A default SolverIterations keeps forces from step to step; gravity scale and torque must act for one step only.
         _iterations.AutoClearForces = true;
-        _world.Step(dt, ref _iterations);
+        ContinuousPhaseGate.Enter(continuous);
+        try { _world.Step(dt, ref _iterations); }
+        finally { ContinuousPhaseGate.Exit(); }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
