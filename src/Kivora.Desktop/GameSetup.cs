@@ -1,6 +1,7 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
+using Kivora.Game.App;
 using Kivora.Game.Content;
 using Kivora.Game.Promo;
 
@@ -15,9 +16,10 @@ public sealed class GameSetup : IDisposable
     {
         Options = options;
         DataDir = DataFolder.Resolve(options.DataDir);
-        var settings = DeploymentSettings.Load(DataDir);
+        var settings = DeploymentSettings.Load(DataDir, new GameDeploymentSettings());
         foreach (var (name, value) in options.Settings) settings.Set(name, value);
         DeploymentSettings.Install(settings);
+        DeviceInfo.Current = new DesktopDeviceInfo(GameDeploymentSettings.Current.PackageIdentifier);
         _store = new SqlitePreferenceStore(DataDir);
         PlayerPrefs.Store = _store;
         InstalledApps.UseDataFolder(DataDir);

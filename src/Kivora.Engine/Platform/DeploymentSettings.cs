@@ -1,49 +1,52 @@
 using System.Globalization;
 using System.Text.Json;
 using Kivora.Engine.Core;
+using Kivora.Engine.Platform.AdSdk;
 
 namespace Kivora.Engine.Platform;
 
 /// <summary>
-/// What belongs to a deployment rather than to the code: ad unit identifiers, addresses, the package identifier,
-/// and the behaviour of the simulated ad network. Read once from `settings.json` in the data folder (missing keys
-/// keep their defaults), then fixed for the process with <see cref="Freeze"/> before the ad adapter starts.
+/// What belongs to a deployment rather than to the code, read from `settings.json` in the data folder and from
+/// `--set NAME=VALUE`. The values live in sections: plain objects whose public settable properties (text, number,
+/// switch) are the keys, with their defaults as initial values. The engine owns one section (the simulated ad
+/// network's <see cref="AdNetworkSettings"/>); the game hands over its own when it is set up. Missing keys keep their
+/// defaults; the host fixes the settings for the process with <see cref="Install"/> before the ad adapter starts.
 /// </summary>
 public sealed class DeploymentSettings
 {
     private static readonly ContextLocal<DeploymentSettings> CurrentLocal = new(() => new DeploymentSettings());
+
+    private readonly List<object> _sections = new();
     private bool _frozen;
 
+    /// <param name="sections">The game's sections; the engine's are added.</param>
+    public DeploymentSettings(params object[] sections)
+    {
+        _sections.Add(new AdNetworkSettings());
+        foreach (var section in sections)
+            if (section != null) _sections.Add(section);
+    }
+
+    /// <summary>The settings of this process (or test): defaults until the host installs the loaded ones.</summary>
     public static DeploymentSettings Current => CurrentLocal.Value;
 
-    // Ad inventory: network prefix, 16-digit publisher number, slash, 10-digit unit number.
-    public string AdmobBannerAndorid { get; set; } = "ca-app-pub-0000000000000000/1000000001";
-    public string AdmobInerstitialAndorid { get; set; } = "ca-app-pub-0000000000000000/1000000002";
-    public string AdmobInerstitialAndoridECPM { get; set; } = "ca-app-pub-0000000000000000/1000000003";
-    public string AdmobInerstitialAndoridSPLAT { get; set; } = "ca-app-pub-0000000000000000/1000000004";
-    public string AdmobReWardD { get; set; } = "ca-app-pub-0000000000000000/1000000005";
-    public string AdmobNative { get; set; } = "ca-app-pub-0000000000000000/1000000006";
-    public string MediationUnitId { get; set; } = "00000000000000000000000000000000";
-
-    /// <summary>The house-ads catalogue, a plain-text file.</summary>
-    public string CatalogueUrl { get; set; } = "http://127.0.0.1:8765/catalogue.txt";
-
-    public string StoreAddress { get; set; } = "https://play.google.com";
-    public string SocialPageAddress { get; set; } = "https://www.facebook.com/kivoragame";
-    public string PrivacyPolicyAddress { get; set; } = "https://kivora.example.com/privacy";
-    public string FeedbackEmail { get; set; } = "support@kivora.example.com";
-    public string PackageIdentifier { get; set; } = "com.kivora.game";
-
-    // The simulated ad network (a tester can run the game with "no fill" or "offline").
-    public double AdFillRate { get; set; } = 1.0;
-    public double AdLatencySeconds { get; set; } = 0.5;
-    public bool AdNetworkOffline { get; set; }
-    public bool AdBannerFails { get; set; }
-
-    /// <summary>Loads the file if present; a broken file is logged and the defaults stand.</summary>
-    public static DeploymentSettings Load(string dataDir)
+    /// <summary>The section of type <typeparamref name="T"/>; one with the defaults is added when there is none.</summary>
+    public T Get<T>() where T : class, new()
     {
-        var s = new DeploymentSettings();
+        lock (_sections)
+        {
+            foreach (var section in _sections)
+                if (section is T found) return found;
+            var made = new T();
+            _sections.Add(made);
+            return made;
+        }
+    }
+
+    /// <summary>Loads the file if present into the given sections; a broken file is logged and the defaults stand.</summary>
+    public static DeploymentSettings Load(string dataDir, params object[] sections)
+    {
+        var s = new DeploymentSettings(sections);
         if (string.IsNullOrEmpty(dataDir)) return s;
         string path = Path.Combine(dataDir, "settings.json");
         if (!File.Exists(path)) return s;
@@ -59,19 +62,28 @@ public sealed class DeploymentSettings
         return s;
     }
 
-    /// <summary>Sets one value by property name (the settings file and `--set NAME=VALUE`); unknown names are logged.</summary>
+    /// <summary>Sets one value by its key (the settings file and `--set NAME=VALUE`); unknown keys and bad values are logged.</summary>
     public bool Set(string name, string value)
     {
         if (_frozen) { Log.Warn("settings are fixed for this process; '" + name + "' ignored"); return false; }
-        var prop = typeof(DeploymentSettings).GetProperty(name);
-        if (prop == null || !prop.CanWrite) { Log.Warn("unknown setting '" + name + "'"); return false; }
+        object section = null;
+        System.Reflection.PropertyInfo prop = null;
+        lock (_sections)
+        {
+            foreach (var candidate in _sections)
+            {
+                prop = candidate.GetType().GetProperty(name);
+                if (prop != null && prop.CanWrite) { section = candidate; break; }
+            }
+        }
+        if (section == null) { Log.Warn("unknown setting '" + name + "'"); return false; }
         try
         {
             object v = prop.PropertyType == typeof(string) ? value
                 : prop.PropertyType == typeof(bool) ? bool.Parse(value)
                 : prop.PropertyType == typeof(double) ? double.Parse(value, NumberStyles.Float, CultureInfo.InvariantCulture)
                 : Convert.ChangeType(value, prop.PropertyType, CultureInfo.InvariantCulture);
-            prop.SetValue(this, v);
+            prop.SetValue(section, v);
             return true;
         }
         catch (FormatException)
@@ -88,7 +100,4 @@ public sealed class DeploymentSettings
         installed._frozen = true;
         CurrentLocal.Value = installed;
     }
-
-    /// <summary>Tests start each case from defaults.</summary>
-    public static void ResetForTests() => CurrentLocal.Value = new DeploymentSettings();
 }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Kivora.Engine.Platform;
 
 /// <summary>
-/// The package identifier is a deployment setting; the model is the machine's product name where the firmware
+/// The package identifier is the one the host gives (the game's deployment setting); the model is the machine's product name where the firmware
 /// tells it (Linux), else a plain description; the OS is the runtime's description.
 /// </summary>
 public sealed class DesktopDeviceInfo : IDeviceInfo
@@ -12,7 +12,9 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
 
     private string _model;
 
-    public string PackageIdentifier => DeploymentSettings.Current.PackageIdentifier;
+    public DesktopDeviceInfo(string packageIdentifier = "") => PackageIdentifier = packageIdentifier ?? "";
+
+    public string PackageIdentifier { get; }
 
     public string DeviceModel => _model ??= ReadModel();
 

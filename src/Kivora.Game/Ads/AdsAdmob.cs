@@ -55,7 +55,7 @@ public sealed class AdsAdmob : Behaviour
     {
         MobileAds.SetiOSAppPauseOnBackground(true);
         MobileAds.Initialize(() => { });
-        MediationNetwork.Initialize(DeploymentSettings.Current.MediationUnitId);
+        MediationNetwork.Initialize(GameDeploymentSettings.Current.MediationUnitId);
         RequestBanner();
         StartCoroutine(ShowBannerDelay());
         RequestVideo();

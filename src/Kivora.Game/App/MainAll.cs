@@ -44,9 +44,9 @@ public sealed class MainAll : Behaviour
         UrlOpener.Open(StorePageAddress());
     }
 
-    public void GoToFacebook() => UrlOpener.Open(DeploymentSettings.Current.SocialPageAddress);
+    public void GoToFacebook() => UrlOpener.Open(GameDeploymentSettings.Current.SocialPageAddress);
 
-    public void ViewPolicy() => UrlOpener.Open(DeploymentSettings.Current.PrivacyPolicyAddress);
+    public void ViewPolicy() => UrlOpener.Open(GameDeploymentSettings.Current.PrivacyPolicyAddress);
 
     public void OKPricacy()
     {
@@ -68,7 +68,7 @@ public sealed class MainAll : Behaviour
 
     /// <summary>This app's page on the store: the store's address, the details path and the package identifier.</summary>
     public static string StorePageAddress() =>
-        DeploymentSettings.Current.StoreAddress.TrimEnd('/') + StorePagePath + DeviceInfo.PackageIdentifier;
+        GameDeploymentSettings.Current.StoreAddress.TrimEnd('/') + StorePagePath + DeviceInfo.PackageIdentifier;
 
     // House ads arrive with the ad services: MyAds.GetInstance().Show(MyAds._SHOW_MIDLE_RIGHT).
     private static void ShowHouseAdMiddleRight() => MyAds.GetInstance()?.Show(MyAds._SHOW_MIDLE_RIGHT);

@@ -93,7 +93,7 @@ public sealed class Rate : Behaviour
     /// <summary>Opens a feedback e-mail to the studio with the device's model and system filled in.</summary>
     public static void EmailUs()
     {
-        string address = DeploymentSettings.Current.FeedbackEmail;
+        string address = GameDeploymentSettings.Current.FeedbackEmail;
         if (!IsPlainAddress(address))
         {
             Log.Warn("the feedback address setting is not a plain e-mail address; no e-mail opened");

@@ -3,6 +3,7 @@ using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
+using Kivora.Game.App;
 using Kivora.Game.Promo;
 using Microsoft.Xna.Framework;
 using Xunit;
@@ -43,7 +44,7 @@ public class AdsAdmobTests : IDisposable
     public void StartRequestsBannerVideoAndTheSplashInterstitial(bool testAds)
     {
         var admob = Start(testAds: testAds);
-        var s = DeploymentSettings.Current;
+        var s = GameDeploymentSettings.Current;
         Assert.Equal(testAds ? AdsAdmob.TestBannerUnit : s.AdmobBannerAndorid, admob.bannerView.AdUnitId);
         Assert.Same(AdSize.Banner, admob.bannerView.Size);
         Assert.Equal(AdPosition.Bottom, admob.bannerView.Position);
@@ -68,8 +69,8 @@ public class AdsAdmobTests : IDisposable
     [InlineData("fills", false)]
     public void HouseBannerStandsInWhileTheNetworkBannerIsMissing(string network, bool houseBanner)
     {
-        if (network == "offline") DeploymentSettings.Current.AdNetworkOffline = true;
-        if (network == "banner fails") DeploymentSettings.Current.AdBannerFails = true;
+        if (network == "offline") AdNetworkSettings.Current.AdNetworkOffline = true;
+        if (network == "banner fails") AdNetworkSettings.Current.AdBannerFails = true;
         Start(houseAds: true);
         var slots = AdsTestKit.Visible(MyAds.instance);
         Assert.Equal(houseBanner, slots[MyAds._SHOW_Banner]);
@@ -124,9 +125,9 @@ public class AdsAdmobTests : IDisposable
     [Fact]
     public void FailedFirstVideoLoadLeavesNoVideoForTheProcess()
     {
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         var admob = Start();
-        DeploymentSettings.Current.AdFillRate = 1;
+        AdNetworkSettings.Current.AdFillRate = 1;
         _kit.Seconds(40);
         AdsAll.Instance.ShowVideo();
         AdsAll.Instance.ShowVideo();
@@ -138,19 +139,19 @@ public class AdsAdmobTests : IDisposable
     public void ANewInterstitialRequestReplacesOneStillLoading()
     {
         var admob = Start();
-        DeploymentSettings.Current.AdLatencySeconds = 0.3;
+        AdNetworkSettings.Current.AdLatencySeconds = 0.3;
         admob.RequestInterstitial();
         var first = admob.interstitial;
         admob.RequestInterstitialECPM();
         Assert.NotSame(first, admob.interstitial);
         Assert.True(first.IsLoading);
-        Assert.Equal(DeploymentSettings.Current.AdmobInerstitialAndoridECPM, admob.interstitial.AdUnitId);
+        Assert.Equal(GameDeploymentSettings.Current.AdmobInerstitialAndoridECPM, admob.interstitial.AdUnitId);
     }
 
     [Fact]
     public void ShowingAnInterstitialThatIsNotLoadedShowsNothing()
     {
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         var admob = Start();
         admob.ShowInterstitial();
         _kit.Frames(2);

@@ -1,6 +1,8 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Engine.Platform.AdSdk;
 using Kivora.Game.Ads;
+using Kivora.Game.App;
 using Xunit;
 
 namespace Kivora.Tests.Ads;
@@ -111,7 +113,7 @@ public class AdsAllTests : IDisposable
     public void SavedRemoveAdsStillPassesTheGateAndShowsTheRatePromptButNoAdAndNoReload()
     {
         PlayerPrefs.SetInt("RemoveAds1", 1);
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         var ads = StartScheduler(withAdapter: true);
         _kit.AddRatePrompt();
         ads.ShowInterstitial();
@@ -192,7 +194,7 @@ public class AdsAllTests : IDisposable
     [Fact]
     public void ReloadRequestsAlternateEveryThirtySecondsWhileNothingLoads()
     {
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         StartScheduler(withAdapter: true);
         var units = new List<string> { AdsAdmob.Instance.interstitial.AdUnitId };
         for (int i = 0; i < 3; i++)
@@ -201,7 +203,7 @@ public class AdsAllTests : IDisposable
             _kit.Frames(5);
             units.Add(AdsAdmob.Instance.interstitial.AdUnitId);
         }
-        var s = DeploymentSettings.Current;
+        var s = GameDeploymentSettings.Current;
         Assert.Equal(new[] { s.AdmobInerstitialAndoridSPLAT, s.AdmobInerstitialAndorid, s.AdmobInerstitialAndoridECPM, s.AdmobInerstitialAndorid }, units);
         Assert.Equal(3, AdsAll.Instance.ReloadTurns);
     }
@@ -219,7 +221,7 @@ public class AdsAllTests : IDisposable
     [Fact]
     public void VideoAskedForWithNoneLoadedShowsTheTip()
     {
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         var ads = StartScheduler(withAdapter: true);
         ads.ShowVideo();
         Assert.Equal(new[] { "No Video available! Check Wifi" }, _kit.Tips);

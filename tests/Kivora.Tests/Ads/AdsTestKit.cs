@@ -32,7 +32,7 @@ public sealed class AdsTestKit : IDisposable
 
     public AdsTestKit()
     {
-        DeploymentSettings.Current.AdLatencySeconds = 0;
+        AdNetworkSettings.Current.AdLatencySeconds = 0;
         SimulatedAdNetwork.ResetForTests();
         InstalledApps.UseList();
         UrlOpener.Current = _links;

@@ -128,7 +128,7 @@ public class NativeAdsTests : IDisposable
     [Fact]
     public void FailedRequestKeepsTheMovingPanelParkedWithItsHouseAd()
     {
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         Start(moving: true);
         _kit.Frames(3);
         Assert.Equal(-10000f, _panel.Transform.LocalPosition.X);
@@ -141,7 +141,7 @@ public class NativeAdsTests : IDisposable
     {
         SimulatedAdNetwork.QueueNativeAd(Ad(4.5, "first"));
         SimulatedAdNetwork.QueueNativeAd(Ad(4.5, "second"));
-        DeploymentSettings.Current.AdLatencySeconds = 0.2;
+        AdNetworkSettings.Current.AdLatencySeconds = 0.2;
         Start(moving: true);
         _panel.GameObject.SetActive(false);
         AdsTestKit.Settle();

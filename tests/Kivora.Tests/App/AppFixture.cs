@@ -1,6 +1,7 @@
 using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Engine.Platform.AdSdk;
 using Kivora.Engine.UI;
 using Kivora.Game.App;
 using Kivora.Game.Content;
@@ -26,7 +27,7 @@ public sealed class AppFixture : IDisposable
     {
         PlayerPrefs.Store = Store;
         // The app's own flows, with no network ad filling in at the splash to take the clicks.
-        DeploymentSettings.Current.AdNetworkOffline = true;
+        AdNetworkSettings.Current.AdNetworkOffline = true;
         UrlOpener.Current = Links;
         Analytics.Current = Events;
         NetworkReachability.Current = Network;

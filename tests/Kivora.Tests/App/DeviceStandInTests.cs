@@ -6,15 +6,12 @@ namespace Kivora.Tests.App;
 public class DeviceStandInTests
 {
     [Fact]
-    public void TheDesktopPackageIdentifierIsTheDeploymentSetting()
+    public void TheDesktopDeviceDescribesItselfAndCarriesThePackageItWasGiven()
     {
-        DeploymentSettings.ResetForTests();
-        DeploymentSettings.Current.Set("PackageIdentifier", "com.example.other");
-        var info = new DesktopDeviceInfo();
+        var info = new DesktopDeviceInfo("com.example.other");
         Assert.Equal("com.example.other", info.PackageIdentifier);
         Assert.False(string.IsNullOrWhiteSpace(info.DeviceModel));
         Assert.False(string.IsNullOrWhiteSpace(info.OperatingSystem));
-        DeploymentSettings.ResetForTests();
     }
 
     [Fact]

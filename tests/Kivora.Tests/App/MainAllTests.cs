@@ -56,7 +56,7 @@ public class MainAllTests
     public void StorePageAddressDoesNotDoubleTheSlash()
     {
         using var f = new AppFixture();
-        DeploymentSettings.Current.Set("StoreAddress", "https://store.example.com/");
+        GameDeploymentSettings.Current.StoreAddress = "https://store.example.com/";
         Assert.Equal("https://store.example.com/store/apps/details?id=com.kivora.test", MainAll.StorePageAddress());
     }
 
@@ -67,7 +67,7 @@ public class MainAllTests
         var (_, main) = Scene(f);
         main.GoToFacebook();
         main.ViewPolicy();
-        Assert.Equal(new[] { DeploymentSettings.Current.SocialPageAddress, DeploymentSettings.Current.PrivacyPolicyAddress }, f.Links.Opened);
+        Assert.Equal(new[] { GameDeploymentSettings.Current.SocialPageAddress, GameDeploymentSettings.Current.PrivacyPolicyAddress }, f.Links.Opened);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class SplashTests
         var host = f.Launch();
         host.Step();
         AppFixture.Click(host, "ViewPolicy");
-        Assert.Equal(DeploymentSettings.Current.PrivacyPolicyAddress, f.Links.Last);
+        Assert.Equal(GameDeploymentSettings.Current.PrivacyPolicyAddress, f.Links.Last);
         AppFixture.Click(host, "OK");
         Assert.Null(GameObject.Find("PopupPrivacyPolicy"));
     }

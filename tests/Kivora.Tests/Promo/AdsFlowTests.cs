@@ -88,7 +88,7 @@ public class AdsFlowTests : IDisposable
     [Fact]
     public void NoFillWithTheCatalogueServedGivesTheHouseAdAndTheHouseBanner()
     {
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         var m = StartGame(_server.CatalogueAddress);
         Assert.True(m._WERE_APP_APPEAR[MyAds._SHOW_Banner].ActiveSelf);
         Assert.NotNull(m._APP_APPEAR_Image[MyAds._SHOW_Banner].sprite);
@@ -112,7 +112,7 @@ public class AdsFlowTests : IDisposable
     {
         if (!catalogueServed)
         {
-            DeploymentSettings.Current.AdNetworkOffline = true;
+            AdNetworkSettings.Current.AdNetworkOffline = true;
             _kit.Online = false;
         }
         StartGame(catalogueServed ? _server.CatalogueAddress : AdsTestKit.RefusedCatalogue);

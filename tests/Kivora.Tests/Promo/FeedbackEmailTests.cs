@@ -1,4 +1,5 @@
 using Kivora.Engine.Platform;
+using Kivora.Game.App;
 using Kivora.Game.Promo;
 using Kivora.Tests.App;
 using Kivora.Tests.Platform;
@@ -39,7 +40,7 @@ public class FeedbackEmailTests
     {
         using var f = new AppFixture();
         using var log = new LogCapture();
-        DeploymentSettings.Current.Set("FeedbackEmail", address);
+        GameDeploymentSettings.Current.FeedbackEmail = address;
         Rate.EmailUs();
         Assert.Empty(f.Links.Opened);
         Assert.Contains(log.Warnings, l => l.Contains("feedback address"));

@@ -1,5 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Engine.Platform.AdSdk;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
@@ -107,7 +108,7 @@ public class HouseInterstitialTests : IDisposable
     [Fact]
     public void SchedulerFallsBackToTheHouseAdWhenTheNetworkHasNone()
     {
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         _kit.StartLoaded(2);
         AdsAll.Instance.ShowInterstitial();
         _kit.Clock.Advance(60);
@@ -119,7 +120,7 @@ public class HouseInterstitialTests : IDisposable
     [Fact]
     public void WithoutCatalogueTheSchedulerShowsNoHouseAd()
     {
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         _kit.StartLoaded(0);
         Assert.False(House.CheckInsterstitialAvailable());
         AdsAll.Instance.ShowInterstitialNOWXXXXXXXXXXXXXXXXXXXXXXXXXX();
@@ -134,7 +135,7 @@ public class HouseInterstitialTests : IDisposable
     [Fact]
     public void ClaimWithTheGameInstalledStopsFullScreenAdsUntilTheNextLaunch()
     {
-        DeploymentSettings.Current.AdFillRate = 0;
+        AdNetworkSettings.Current.AdFillRate = 0;
         _kit.StartLoaded(2, 0);
         Offer.Show();
         Offer.CheckAppInstall();

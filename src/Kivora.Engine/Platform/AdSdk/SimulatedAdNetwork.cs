@@ -5,9 +5,9 @@ namespace Kivora.Engine.Platform.AdSdk;
 
 /// <summary>
 /// The ad network the SDK stand-in talks to. A load is answered on the network's own thread after
-/// <see cref="DeploymentSettings.AdLatencySeconds"/>: offline (<see cref="DeploymentSettings.AdNetworkOffline"/>)
-/// fails every request, <see cref="DeploymentSettings.AdBannerFails"/> fails banners, otherwise a request fills with
-/// the probability <see cref="DeploymentSettings.AdFillRate"/>. Shown ads are drawn by the engine system
+/// <see cref="AdNetworkSettings.AdLatencySeconds"/>: offline (<see cref="AdNetworkSettings.AdNetworkOffline"/>)
+/// fails every request, <see cref="AdNetworkSettings.AdBannerFails"/> fails banners, otherwise a request fills with
+/// the probability <see cref="AdNetworkSettings.AdFillRate"/>. Shown ads are drawn by the engine system
 /// (<see cref="AdSdkSystem"/>) as labelled test ads.
 /// </summary>
 public static class SimulatedAdNetwork
@@ -108,7 +108,7 @@ public static class SimulatedAdNetwork
     /// <summary>Answers a load after the simulated latency, on the network thread: null for filled, else the message.</summary>
     internal static void Load(string unitId, bool banner, Action<string> answer, double extraDelay = 0, bool background = false)
     {
-        var s = DeploymentSettings.Current;
+        var s = AdNetworkSettings.Current;
         var network = Network.Value;
         Interlocked.Increment(ref network.Requests);
         network.Worker.Schedule(Math.Max(0.0, s.AdLatencySeconds) + extraDelay, () =>
