@@ -232,9 +232,7 @@ public class BadSavedValuesTests
         // Seed 7 wins the first level early; the others give deaths at different places.
         int seed = c.Key == ProgressKeys.LevelNo ? 7 : 1 + index % 5;
         using var game = GameProcess.StartAutoplay(data.Path, seed, Frames, report,
-            // No network ad: one that fills before the splash ends (a stalled start on a busy machine) covers the game,
-            // and the bot does not close ads.
-            new[] { "--set", "CatalogueUrl=" + catalogueAddress, "--set", "AdNetworkOffline=true" });
+            new[] { "--set", "CatalogueUrl=" + catalogueAddress });
         if (!game.WaitForExit(TimeSpan.FromMinutes(3))) return "the game did not end";
         string output = game.Output;
         if (game.ExitCode != 0) return "exit code " + game.ExitCode + "\n" + Tail(output);
