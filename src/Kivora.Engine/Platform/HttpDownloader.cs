@@ -108,6 +108,10 @@ public static class HttpDownloader
         {
             d.Fail(false, 0, d.Token.IsCancellationRequested ? "request released" : "timed out after " + r.TimeoutSeconds.ToString("0.##", CultureInfo.InvariantCulture) + " s");
         }
+        catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse)
+        {
+            d.Fail(false, 0, "connection broken: " + e.Message);
+        }
         catch (HttpRequestException e)
         {
             d.Fail(false, 0, "cannot connect: " + e.Message);

@@ -1,44 +1,170 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
-using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.ResponseCompression;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
 
 namespace Kivora.Tools.Promo;
 
 /// <summary>
-/// Serves the sample house-ads catalogue and its icons on 127.0.0.1, so that house ads can be seen working
-/// (`serve-catalogue [--port N]`). Only the files found in the catalogue folder when it starts are served, each by
-/// its exact name; any other path is "not found". The catalogue's icon addresses name the default port; they are
-/// rewritten to the port actually used.
+/// The one HTTP server of the tree: Kestrel on 127.0.0.1. It serves the sample house-ads catalogue folder as static
+/// files (ETag, Last-Modified, HEAD, conditional GET answered with 304, compressed text), so that house ads can be
+/// seen working (`serve-catalogue [--port N]`), and answers the routes that tests and benchmarks set by code (slow,
+/// failing, cut short, oversize). Only .txt and .png files of the folder are served, each by its exact name.
 /// </summary>
 public sealed class CatalogueServer : IDisposable
 {
     public const int DefaultPort = 8765;
     public const string DefaultAddressBase = "http://127.0.0.1:8765/";
-    private const int MaxRequestBytes = 8192;
+    private const int CutPauseMs = 100;
 
-    private readonly Dictionary<string, (byte[] Body, string Type)> _files = new(StringComparer.Ordinal);
-    private readonly CancellationTokenSource _stop = new();
-    private TcpListener _listener;
-    private int _served;
+    private readonly ConcurrentDictionary<string, Func<int, ServedReply>> _routes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, int> _hits = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<ServedRequest> _requests = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private WebApplication _app;
+    private int _open;
+    private int _mostOpen;
+
+    private CatalogueServer()
+    {
+    }
 
     public int Port { get; private set; }
-    public string CatalogueAddress => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + "/catalogue.txt";
-    public int RequestsServed => Volatile.Read(ref _served);
+
+    public string CatalogueAddress => Url("/catalogue.txt");
+
+    /// <summary>Requests answered so far, files and routes alike.</summary>
+    public int RequestsServed => _requests.Count;
+
+    /// <summary>Every request in the order it was answered.</summary>
+    public IReadOnlyList<ServedRequest> Requests => _requests.ToArray();
 
     /// <summary>The sample catalogue folder beside the game's files.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "catalogue");
 
-    /// <summary>Starts serving <paramref name="folder"/> on the port (0: any free port).</summary>
+    public string Url(string path) => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + path;
+
+    /// <summary>Answers <paramref name="path"/> (query left out) by a function of the request's number on that path, 1 for the first.</summary>
+    public void Route(string path, Func<int, ServedReply> reply) => _routes[path] = reply;
+
+    public void Route(string path, ServedReply reply) => _routes[path] = _ => reply;
+
+    public int Hits(string path) => _hits.TryGetValue(path, out int n) ? n : 0;
+
+    /// <summary>The most requests that were being answered at one time.</summary>
+    public int MostAtOnce => Volatile.Read(ref _mostOpen);
+
+    /// <summary>
+    /// Starts serving the files of <paramref name="folder"/> (none when null) on <paramref name="port"/> of 127.0.0.1
+    /// (0: any free port). The catalogue's icon addresses name the default port; they are rewritten to the port used.
+    /// </summary>
     public static CatalogueServer Start(string folder, int port)
     {
-        var s = new CatalogueServer();
-        s._listener = new TcpListener(IPAddress.Loopback, port);
-        s._listener.Start();
-        s.Port = ((IPEndPoint)s._listener.LocalEndpoint).Port;
-        s.LoadFiles(folder);
-        _ = Task.Run(s.AcceptLoop);
-        return s;
+        var server = new CatalogueServer();
+        server.Begin(folder, port);
+        return server;
+    }
+
+    private void Begin(string folder, int port)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, port);
+            k.AddServerHeader = false;
+        });
+        builder.Services.AddRoutingCore();
+        builder.Services.AddResponseCompression(o =>
+        {
+            o.Providers.Add<BrotliCompressionProvider>();
+            o.Providers.Add<GzipCompressionProvider>();
+        });
+        _app = builder.Build();
+        _app.Use(Record);
+        _app.Use(Answer);
+        if (folder != null && Directory.Exists(folder))
+        {
+            var types = new FileExtensionContentTypeProvider();
+            types.Mappings.Clear();
+            types.Mappings[".txt"] = "text/plain; charset=utf-8";
+            types.Mappings[".png"] = "image/png";
+            _app.UseResponseCompression();
+            _app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new CatalogueFiles(new PhysicalFileProvider(Path.GetFullPath(folder)), () => Port),
+                ContentTypeProvider = types,
+            });
+        }
+        _app.Run(context =>
+        {
+            context.Response.StatusCode = 404;
+            return context.Response.WriteAsync("not found");
+        });
+        _app.StartAsync().GetAwaiter().GetResult();
+        var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First();
+        Port = new Uri(address).Port;
+    }
+
+    private async Task Record(HttpContext context, RequestDelegate next)
+    {
+        string path = context.Request.Path.Value ?? "";
+        _hits.AddOrUpdate(path, 1, (_, n) => n + 1);
+        int open = Interlocked.Increment(ref _open);
+        for (int most = _mostOpen; open > most; most = _mostOpen) Interlocked.CompareExchange(ref _mostOpen, open, most);
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _open);
+            _requests.Enqueue(new ServedRequest(context.Request.Method, path, context.Response.StatusCode,
+                context.Request.Headers.IfNoneMatch.ToString(), context.Request.Headers.IfModifiedSince.ToString()));
+        }
+    }
+
+    private async Task Answer(HttpContext context, RequestDelegate next)
+    {
+        string path = context.Request.Path.Value ?? "";
+        if (!_routes.TryGetValue(path, out var route))
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+        var reply = route(Hits(path));
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
+        try
+        {
+            if (reply.Hang) await Task.Delay(Timeout.Infinite, wait.Token).ConfigureAwait(false);
+            if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, wait.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            context.Abort();
+            return;
+        }
+        var response = context.Response;
+        response.StatusCode = reply.Status;
+        response.ContentType = reply.Type;
+        if (!reply.Chunked) response.ContentLength = reply.Body.Length;
+        if (HttpMethods.IsHead(context.Request.Method)) return;
+        int send = reply.CutAfter.HasValue ? Math.Clamp(reply.CutAfter.Value, 0, reply.Body.Length) : reply.Body.Length;
+        await response.Body.WriteAsync(reply.Body.AsMemory(0, send), wait.Token).ConfigureAwait(false);
+        if (reply.CutAfter.HasValue)
+        {
+            // The bytes sent reach the client before the connection drops, or it would see no answer at all.
+            await response.Body.FlushAsync(wait.Token).ConfigureAwait(false);
+            await Task.Delay(CutPauseMs, wait.Token).ConfigureAwait(false);
+            context.Abort();
+        }
     }
 
     /// <summary>The subcommand: serves until Ctrl+C; 0 on a clean stop, 2 for bad arguments, 1 when it cannot start.</summary>
@@ -60,7 +186,7 @@ public sealed class CatalogueServer : IDisposable
         }
         CatalogueServer server;
         try { server = Start(DefaultFolder, port); }
-        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
         {
             output.WriteLine("cannot serve the catalogue on port " + port + ": " + e.Message);
             return 1;
@@ -68,7 +194,11 @@ public sealed class CatalogueServer : IDisposable
         using (server)
         {
             using var stopped = new ManualResetEventSlim();
-            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stopped.Set(); };
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                stopped.Set();
+            };
             Console.CancelKeyPress += onCancel;
             output.WriteLine("serving the house-ads catalogue at " + server.CatalogueAddress);
             output.WriteLine("run the game with: --set CatalogueUrl=" + server.CatalogueAddress + "   (Ctrl+C stops)");
@@ -79,96 +209,20 @@ public sealed class CatalogueServer : IDisposable
         return 0;
     }
 
-    private void LoadFiles(string folder)
-    {
-        if (!Directory.Exists(folder)) return;
-        foreach (var path in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/');
-            string type = rel.EndsWith(".png", StringComparison.Ordinal) ? "image/png"
-                : rel.EndsWith(".txt", StringComparison.Ordinal) ? "text/plain; charset=utf-8" : null;
-            if (type == null || !IsPlainName(rel)) continue;
-            var body = File.ReadAllBytes(path);
-            if (rel == "catalogue.txt" && Port != DefaultPort)
-                body = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(body).Replace(DefaultAddressBase, "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + "/"));
-            _files["/" + rel] = (body, type);
-        }
-    }
-
-    private static bool IsPlainName(string rel)
-    {
-        foreach (char c in rel)
-            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or '/')) return false;
-        return !rel.Contains("..", StringComparison.Ordinal);
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-                timeout.CancelAfter(TimeSpan.FromSeconds(5));
-                var stream = client.GetStream();
-                string head = await ReadHead(stream, timeout.Token).ConfigureAwait(false);
-                var parts = head?.Split('\n')[0].Trim().Split(' ');
-                if (parts == null || parts.Length < 2 || (parts[0] != "GET" && parts[0] != "HEAD"))
-                {
-                    await Respond(stream, 400, "Bad Request", Encoding.UTF8.GetBytes("bad request"), "text/plain", false, timeout.Token).ConfigureAwait(false);
-                    return;
-                }
-                string path = parts[1];
-                int q = path.IndexOf('?');
-                if (q >= 0) path = path.Substring(0, q);
-                bool headOnly = parts[0] == "HEAD";
-                if (_files.TryGetValue(path, out var file))
-                    await Respond(stream, 200, "OK", file.Body, file.Type, headOnly, timeout.Token).ConfigureAwait(false);
-                else
-                    await Respond(stream, 404, "Not Found", Encoding.UTF8.GetBytes("not found"), "text/plain", headOnly, timeout.Token).ConfigureAwait(false);
-                Interlocked.Increment(ref _served);
-            }
-            catch (Exception) { }
-        }
-    }
-
-    private static async Task<string> ReadHead(NetworkStream stream, CancellationToken token)
-    {
-        var buffer = new byte[MaxRequestBytes];
-        int used = 0;
-        while (used < buffer.Length)
-        {
-            int n = await stream.ReadAsync(buffer.AsMemory(used), token).ConfigureAwait(false);
-            if (n == 0) break;
-            used += n;
-            var text = Encoding.ASCII.GetString(buffer, 0, used);
-            if (text.Contains("\r\n\r\n", StringComparison.Ordinal)) return text;
-        }
-        return null;
-    }
-
-    private static async Task Respond(NetworkStream stream, int status, string reason, byte[] body, string type, bool headOnly, CancellationToken token)
-    {
-        var header = "HTTP/1.1 " + status.ToString(CultureInfo.InvariantCulture) + " " + reason + "\r\nContent-Type: " + type
-            + "\r\nContent-Length: " + body.Length.ToString(CultureInfo.InvariantCulture) + "\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(header), token).ConfigureAwait(false);
-        if (!headOnly) await stream.WriteAsync(body, token).ConfigureAwait(false);
-    }
-
     public void Dispose()
     {
-        _stop.Cancel();
-        try { _listener?.Stop(); } catch (SocketException) { }
+        if (_app == null) return;
+        _stopping.Cancel();
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            _app.StopAsync(timeout.Token).GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        ((IDisposable)_app).Dispose();
+        _app = null;
+        _stopping.Dispose();
     }
 }

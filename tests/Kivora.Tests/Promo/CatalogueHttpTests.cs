@@ -3,6 +3,7 @@ using Kivora.Engine.Platform;
 using Kivora.Game.Ads;
 using Kivora.Game.Promo;
 using Kivora.Tests.Ads;
+using Kivora.Tools.Promo;
 using Xunit;
 
 namespace Kivora.Tests.Promo;
@@ -11,7 +12,7 @@ namespace Kivora.Tests.Promo;
 public class CatalogueHttpTests : IDisposable
 {
     private readonly AdsTestKit _kit = new();
-    private readonly LocalHttpServer _server = new();
+    private readonly CatalogueServer _server = CatalogueServer.Start(null, 0);
     private readonly List<string> _log = new();
     private MyAds _ads;
 
@@ -50,8 +51,8 @@ public class CatalogueHttpTests : IDisposable
 
     private void Serve(int records)
     {
-        for (int i = 0; i < records; i++) _server.Route("/icon" + i + ".png", Reply.Bytes(Icon(IconNames[i])));
-        _server.Route("/catalogue.txt", Reply.Text(CatalogueText(records)));
+        for (int i = 0; i < records; i++) _server.Route("/icon" + i + ".png", ServedReply.Bytes(Icon(IconNames[i])));
+        _server.Route("/catalogue.txt", ServedReply.Text(CatalogueText(records)));
     }
 
     /// <summary>The game quits and starts again: a new engine and services, the same data folder.</summary>
@@ -115,11 +116,11 @@ public class CatalogueHttpTests : IDisposable
         Array.Fill(big, (byte)'*');
         _server.Route("/catalogue.txt", failure switch
         {
-            "no asterisk" => Reply.Text("a header and nothing else"),
-            "server error" => Reply.Error(500),
-            "slow answer" => new Reply { Body = "h*x"u8.ToArray(), DelayMs = 3000 },
-            "oversize with length" => Reply.Bytes(big, "text/plain"),
-            _ => new Reply { Body = big, NoLength = true },
+            "no asterisk" => ServedReply.Text("a header and nothing else"),
+            "server error" => ServedReply.Error(500),
+            "slow answer" => new ServedReply { Body = "h*x"u8.ToArray(), DelayMs = 3000 },
+            "oversize with length" => ServedReply.Bytes(big, "text/plain"),
+            _ => new ServedReply { Body = big, Chunked = true },
         });
         // Only the slow answer is meant to time out; on a busy machine a megabyte may take longer than a short timeout.
         Start(timeout: failure == "slow answer" ? 0.3f : MyAds.CatalogueTimeoutSeconds);
@@ -146,7 +147,7 @@ public class CatalogueHttpTests : IDisposable
     {
         Serve(2);
         var good = Icon("pebble-pop");
-        _server.Route("/icon1.png", n => n <= 2 ? Reply.Error(503) : Reply.Bytes(good));
+        _server.Route("/icon1.png", n => n <= 2 ? ServedReply.Error(503) : ServedReply.Bytes(good));
         Start();
         Assert.Equal(2, _ads._numberAds);
         Assert.Null(_ads._SpriteAdsGame[1]);
@@ -177,10 +178,10 @@ public class CatalogueHttpTests : IDisposable
     {
         var text = "h*" + Rec("Game0", "/icon0.png");
         if (problem == "refused address") text = text.Replace(_server.Url("/icon0.png"), "file:///etc/hostname");
-        _server.Route("/catalogue.txt", Reply.Text(text));
+        _server.Route("/catalogue.txt", ServedReply.Text(text));
         _server.Route("/icon0.png", problem == "oversize"
-            ? Reply.Bytes(new byte[HttpDownloader.IconMaxBytes + 1])
-            : Reply.Bytes("GIF89a but not really"u8.ToArray()));
+            ? ServedReply.Bytes(new byte[HttpDownloader.IconMaxBytes + 1])
+            : ServedReply.Bytes("GIF89a but not really"u8.ToArray()));
         Start();
         Assert.Equal(1, _ads._numberAds);
         Assert.Null(_ads._SpriteAdsGame[0]);
@@ -188,11 +189,60 @@ public class CatalogueHttpTests : IDisposable
         Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData("cut before its length")]
+    [InlineData("chunked without its last chunk")]
+    public void BodyThatDidNotEndProperlyIsAFailedDownload(string cut)
+    {
+        var text = CatalogueText(3);
+        // Cut inside the last record: what arrived still reads as three records, the last one short.
+        _server.Route("/catalogue.txt", new ServedReply { Body = ServedReply.Text(text).Body, CutAfter = text.Length - 10, Chunked = cut.StartsWith("chunked") });
+        Start();
+        Assert.Equal(0, _ads._numberAds);
+        lock (_log) Assert.Contains(_log, l => l.Contains("house-ads catalogue") && (l.Contains("connection broken") || l.Contains("ended after")));
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void IconsGoAFewAtATimeEachOnceAndEachTimedFromWhenItIsSent()
+    {
+        const int records = 10;
+        var text = "h";
+        for (int i = 0; i < records; i++) text += "*" + Rec("G" + i, "/slow-icon?" + i);
+        _server.Route("/catalogue.txt", ServedReply.Text(text));
+        _server.Route("/slow-icon", new ServedReply { Body = Icon("pebble-pop"), Type = "image/png", DelayMs = 600 });
+        _kit.Start(_ => { _ads = AdsTestKit.BuildHouseAds(_server.Url("/catalogue.txt")); });
+        _ads.iconTimeoutSeconds = 5f;
+        // Frames until the catalogue is read (a sync point: the icons it starts are then on their way).
+        for (int wait = 0; wait < 3000 && _ads._numberAds < records; wait++)
+        {
+            Thread.Sleep(10);
+            _kit.Host.Step();
+        }
+        Assert.Equal(records, _ads._numberAds);
+        // Ten seconds of play, five icon ticks, while the icons are on their way: none is asked for a second time.
+        _kit.Host.Step(10 * 60);
+        AdsTestKit.Settle();
+        _kit.Frames(1);
+        Assert.Equal(records, _server.Hits("/slow-icon"));
+        Assert.InRange(_server.MostAtOnce, 1, HttpDownloader.MaxImagesInFlight);
+        Assert.All(_ads._SpriteAdsGame, s => Assert.NotNull(s));
+
+        // Icons that never answer each get their own time from when they are sent, so every one goes out.
+        _server.Route("/silent-icon", ServedReply.Never());
+        _ads.iconTimeoutSeconds = 0.3f;
+        _ads.ReadCatalogue(text.Replace("slow-icon", "silent-icon"));
+        _kit.Frames(1);
+        Assert.Equal(records, _server.Hits("/silent-icon"));
+        lock (_log) Assert.Equal(records, _log.Count(l => l.Contains("house-ads icon") && l.Contains("timed out")));
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+
     [Fact]
     public void SlowAnswerIsWaitedForAndNoSecondRequestJoinsIt()
     {
         Serve(2);
-        _server.Route("/catalogue.txt", n => new Reply { Body = Reply.Text(CatalogueText(2)).Body, DelayMs = 2000 });
+        _server.Route("/catalogue.txt", n => new ServedReply { Body = ServedReply.Text(CatalogueText(2)).Body, DelayMs = 2000 });
         _kit.Start(_ => { _ads = AdsTestKit.BuildHouseAds(_server.Url("/catalogue.txt")); });
         // Fifteen seconds of play while the answer is on its way: the 10-second retry must neither cut it nor join it.
         _kit.Host.Step(15 * 60);
@@ -215,9 +265,9 @@ public class CatalogueHttpTests : IDisposable
         Assert.Equal(2, Directory.GetFiles(Path.Combine(data.Path, SavedHouseAds.FolderName), "*.png").Length);
 
         // The next launch finds the server down: the saved records and icons are shown.
-        _server.Route("/catalogue.txt", Reply.Error(503));
-        _server.Route("/icon0.png", Reply.Error(503));
-        _server.Route("/icon1.png", Reply.Error(503));
+        _server.Route("/catalogue.txt", ServedReply.Error(503));
+        _server.Route("/icon0.png", ServedReply.Error(503));
+        _server.Route("/icon1.png", ServedReply.Error(503));
         Relaunch();
         Assert.True(_ads.UsingSavedCatalogue);
         Assert.Equal(new[] { "Game0 game", "Game1 game" }, _ads.MyAdsClass.Select(r => r._Name));
@@ -225,8 +275,8 @@ public class CatalogueHttpTests : IDisposable
         lock (_log) Assert.Contains(_log, l => l.Contains("showing the copy saved by the last good download"));
 
         // Back up with another catalogue: the download wins, and becomes the saved copy.
-        _server.Route("/catalogue.txt", Reply.Text("h*" + Rec("Other", "/icon0.png")));
-        _server.Route("/icon0.png", Reply.Bytes(Icon("tiny-tracks")));
+        _server.Route("/catalogue.txt", ServedReply.Text("h*" + Rec("Other", "/icon0.png")));
+        _server.Route("/icon0.png", ServedReply.Bytes(Icon("tiny-tracks")));
         Relaunch();
         AdsTestKit.Settle();
         Assert.False(_ads.UsingSavedCatalogue);
@@ -246,7 +296,7 @@ public class CatalogueHttpTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "catalogue.txt"), damage == "over its cap"
             ? "validators:\t\n" + new string('*', SavedHouseAds.MaxCatalogueBytes)
             : "h*" + Rec("A", "/icon0.png"));
-        _server.Route("/catalogue.txt", Reply.Error(500));
+        _server.Route("/catalogue.txt", ServedReply.Error(500));
         Start();
         AdsTestKit.Settle();
         _kit.Frames(1);

@@ -49,8 +49,10 @@ public class CatalogueServerTests : IDisposable
     [Theory]
     [InlineData("/catalogue.txt", "200")]
     [InlineData("/icons/pebble-pop.png?w=s256", "200")]
-    [InlineData("/../catalogue.txt", "404")]
-    [InlineData("/icons/../catalogue.txt", "404")]
+    // Dot segments are resolved by the server, and never above the folder.
+    [InlineData("/../catalogue.txt", "200")]
+    [InlineData("/icons/../catalogue.txt", "200")]
+    [InlineData("/../../etc/passwd", "404")]
     [InlineData("/%2e%2e/%2e%2e/etc/passwd", "404")]
     [InlineData("/make-icons.py", "404")]
     [InlineData("/", "404")]
@@ -58,6 +60,55 @@ public class CatalogueServerTests : IDisposable
     public void OnlyTheFolderFilesAreServedByTheirExactNames(string path, string status)
     {
         Assert.Equal("HTTP/1.1 " + status, RawGet(path).Substring(0, 12));
+    }
+
+    [Fact]
+    public void FilesCarryValidatorsAndAConditionalGetIsAnswered304()
+    {
+        using var client = new HttpClient(new HttpClientHandler { AutomaticDecompression = System.Net.DecompressionMethods.None });
+        var head = client.Send(new HttpRequestMessage(HttpMethod.Head, _server.CatalogueAddress));
+        Assert.Equal(200, (int)head.StatusCode);
+        var etag = head.Headers.ETag;
+        Assert.NotNull(etag);
+        Assert.NotNull(head.Content.Headers.LastModified);
+
+        var again = new HttpRequestMessage(HttpMethod.Get, _server.CatalogueAddress);
+        again.Headers.IfNoneMatch.Add(etag);
+        Assert.Equal(304, (int)client.Send(again).StatusCode);
+        var since = new HttpRequestMessage(HttpMethod.Get, _server.CatalogueAddress);
+        since.Headers.IfModifiedSince = head.Content.Headers.LastModified;
+        Assert.Equal(304, (int)client.Send(since).StatusCode);
+
+        var packed = new HttpRequestMessage(HttpMethod.Get, _server.CatalogueAddress);
+        packed.Headers.AcceptEncoding.ParseAdd("gzip");
+        Assert.Contains("gzip", client.Send(packed).Content.Headers.ContentEncoding);
+    }
+
+    [Fact]
+    public void NextLaunchAsksConditionallyAndShowsTheSavedCopyOnA304()
+    {
+        using var data = new Kivora.Tests.Platform.TempFolder();
+        SavedHouseAds.UseDataFolder(data.Path);
+        var first = _kit.StartServices(_server.CatalogueAddress);
+        _kit.Frames(3);
+        AdsTestKit.Settle();
+        int records = first._numberAds;
+        Assert.True(records > 0);
+        _kit.Host.Engine.Shutdown();
+        MyAds.instance = null;
+
+        var next = _kit.StartServices(_server.CatalogueAddress);
+        _kit.Frames(3);
+        AdsTestKit.Settle();
+        _kit.Frames(1);
+        var asked = _server.Requests.Where(r => r.Path == "/catalogue.txt").ToList();
+        Assert.Equal(2, asked.Count);
+        Assert.Equal("", asked[0].IfNoneMatch);
+        Assert.NotEqual("", asked[1].IfNoneMatch);
+        Assert.Equal(304, asked[1].Status);
+        Assert.Equal(records, next._numberAds);
+        Assert.False(next.UsingSavedCatalogue);
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
     }
 
     [Theory]
