@@ -81,7 +81,7 @@ public static class CharacterTemplateFactory
         sr.sprite = frames[0];
         sr.sortingOrder = EggSorting;
         var box = root.AddComponent<BoxCollider2D>();
-        box.size = Vector2.One;
+        box.size = new Vector2(1f, RunTuning.EggHeight);
         box.friction = 0f;
         var body = root.AddComponent<Rigidbody2D>();
         body.constraints = RigidbodyConstraints2D.FreezeRotation | RigidbodyConstraints2D.FreezePositionX;

@@ -16,12 +16,6 @@ namespace Kivora.Game.Gameplay;
 /// </summary>
 public sealed class BirdManager2 : Behaviour
 {
-    private const float EggLayIntervalSeconds = 0.14f;
-    private const float BirdLift = 0.75f;
-    private const float RunSpeed = 5f;
-    private const float BonusSpeed = 5.5f;
-    private const float PowerUpSpeed = 7f;
-    private const float PowerClockPerSecond = 0.2f;
     private const float BonusTextSeconds = 1.5f;
     private const float ShakeRise = 0.4f;
 
@@ -34,7 +28,7 @@ public sealed class BirdManager2 : Behaviour
     private bool ispowerup;
     public GameObject[] egg = Array.Empty<GameObject>();
     private BirdBehaviour bb;
-    public float speed = RunSpeed;
+    public float speed = RunTuning.RunSpeed;
     private float endpointx;
     private float eggCreateDelay;
     private float cutoff;
@@ -103,7 +97,7 @@ public sealed class BirdManager2 : Behaviour
 
             if (Input.GetMouseButtonDown(0) && !bb.isdead) isrun = true;
 
-            if (Time.time > eggCreateDelay + EggLayIntervalSeconds && isrun)
+            if (Time.time > eggCreateDelay + RunTuning.LayIntervalSeconds && isrun)
             {
                 eggCreateDelay = Time.time;
                 if (!bb.istouchtop) LayEgg();
@@ -115,10 +109,10 @@ public sealed class BirdManager2 : Behaviour
 
             if (ispowerup)
             {
-                cutoff += dt * PowerClockPerSecond;
+                cutoff += dt * RunTuning.PowerClockPerSecond;
                 _sliderMaterial.SetFloat("_Cutoff", cutoff);
-                if (cutoff >= 0.8f) speed = BonusSpeed;
-                if (cutoff >= 0.9f)
+                if (cutoff >= RunTuning.PowerTailClock) speed = RunTuning.PowerTailSpeed;
+                if (cutoff >= RunTuning.PowerEndClock)
                 {
                     _sliderMaterial.SetFloat("_Cutoff", 1f);
                     DeActivePowerUpMode();
@@ -145,7 +139,7 @@ public sealed class BirdManager2 : Behaviour
     private void LayEgg()
     {
         var p = topbird.Transform.Position;
-        topbird.Transform.Position = new Vector3(p.X, p.Y + BirdLift, p.Z);
+        topbird.Transform.Position = new Vector3(p.X, p.Y + RunTuning.LayLift, p.Z);
         var laid = Instantiate(egg[selectedbird], p, 0f);
         laid.Transform.SetParent(Transform, true);
         laid.GetComponent<Animator>()?.Play(0);
@@ -183,10 +177,10 @@ public sealed class BirdManager2 : Behaviour
     {
         Haptic();
         ispowerup = true;
-        _sliderMaterial?.SetFloat("_Cutoff", 0.001f);
+        _sliderMaterial?.SetFloat("_Cutoff", RunTuning.PowerClockStart);
         ShowBonusText(" Fever ");
         SoundCues.Effect(SoundNames.Fever);
-        speed = PowerUpSpeed;
+        speed = RunTuning.PowerUpSpeed;
         bb.BirdAnimSpeed(0.05f);
         vignette?.SetActive(true);
         if (powerslider != null)
@@ -207,7 +201,7 @@ public sealed class BirdManager2 : Behaviour
     public void DeActivePowerUpMode()
     {
         if (ispowerup) SoundCues.Effect(SoundNames.Whoosh);
-        speed = RunSpeed;
+        speed = RunTuning.RunSpeed;
         ispowerup = false;
         bb.BirdAnimSpeed(0.1f);
         vignette?.SetActive(false);
@@ -225,11 +219,11 @@ public sealed class BirdManager2 : Behaviour
         }
     }
 
-    public void Perfect1() => PerfectBonus(BonusSpeed, "Perfect x1");
+    public void Perfect1() => PerfectBonus(RunTuning.PerfectSpeed, "Perfect x1");
 
-    public void Perfect2() => PerfectBonus(BonusSpeed, "Perfect x2");
+    public void Perfect2() => PerfectBonus(RunTuning.PerfectSpeed, "Perfect x2");
 
-    public void Perfect3() => PerfectBonus(6.5f, "Perfect x3");
+    public void Perfect3() => PerfectBonus(RunTuning.ThirdPerfectSpeed, "Perfect x3");
 
     private void PerfectBonus(float newSpeed, string message)
     {

@@ -29,7 +29,8 @@ public sealed class EggBehaviour : Behaviour
     protected override void Update()
     {
         var p = Transform.Position;
-        downhit = Physics2D.Raycast(new Vector2(p.X, p.Y - 0.6f), new Vector2(0f, -1f), 0.5f);
+        // From just below the egg's own box.
+        downhit = Physics2D.Raycast(new Vector2(p.X, p.Y - (RunTuning.EggHeight * 0.5f + 0.1f)), new Vector2(0f, -1f), 0.5f);
         if (!downhit)
         {
             body.gravityScale = 4f;

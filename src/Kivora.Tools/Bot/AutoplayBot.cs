@@ -1,6 +1,7 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.UI;
+using Kivora.Game.Gameplay;
 using Kivora.Game.Levels;
 using Microsoft.Xna.Framework;
 
@@ -14,7 +15,8 @@ namespace Kivora.Tools.Bot;
 /// </summary>
 public sealed class AutoplayBot
 {
-    private const float LayIntervalSeconds = 0.15f;
+    private static readonly float LayIntervalSeconds = RunTuning.LayCadenceSeconds(GameEngine.FixedStep);
+    private const float Egg = RunTuning.EggHeight;
     private const float SensorReach = 0.85f;
     private const int LookAheadCells = 14;
     private const int ObstacleCells = 3;
@@ -235,9 +237,9 @@ public sealed class AutoplayBot
 
         var bp = _bird.Transform.Position;
         float x = bp.X;
-        float speed = Time.deltaTime > 0f ? (x - _lastX) / Time.deltaTime : 5f;
+        float speed = Time.deltaTime > 0f ? (x - _lastX) / Time.deltaTime : RunTuning.RunSpeed;
         _lastX = x;
-        if (speed < 4f || speed > 10f) speed = 5f;
+        if (speed < 4f || speed > 10f) speed = RunTuning.RunSpeed;
         bool power = _vignette != null && _vignette.ActiveInHierarchy;
 
         int eggs = ColumnEggs(out float lowestBottom);
@@ -289,7 +291,7 @@ public sealed class AutoplayBot
             var child = t.GetChild(i).GameObject;
             if (!child.ActiveSelf || child.Tag != "Egg") continue;
             n++;
-            lowestBottom = MathF.Min(lowestBottom, child.Transform.Position.Y - 0.5f);
+            lowestBottom = MathF.Min(lowestBottom, child.Transform.Position.Y - Egg * 0.5f);
         }
         return n;
     }
@@ -308,7 +310,7 @@ public sealed class AutoplayBot
     {
         float cellSeconds = 1f / speed;
         float baseY = floor;
-        float stack = eggsNow;
+        float stack = eggsNow * Egg;
         float birdBottom = floor + stack;
         float fallSpeed = 0f;
         float toLay = eggsLater - eggsNow;
@@ -321,8 +323,8 @@ public sealed class AutoplayBot
             {
                 float laid = MathF.Min(toLay, eggsPerCell);
                 toLay -= laid;
-                stack += laid;
-                birdBottom += laid;
+                stack += laid * Egg;
+                birdBottom += laid * Egg;
             }
             if (!_cells.TryGetValue(cell, out var list)) return false;
             float knockTo = baseY;

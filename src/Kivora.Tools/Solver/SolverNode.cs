@@ -1,4 +1,3 @@
-using Kivora.Game.Levels.Grid;
 
 namespace Kivora.Tools.Solver;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Kivora.Game.Levels.Grid;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Tools.Solver;

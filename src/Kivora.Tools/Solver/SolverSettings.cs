@@ -1,33 +1,35 @@
-using Kivora.Game.Levels.Grid;
+using Kivora.Game.Gameplay;
 
 namespace Kivora.Tools.Solver;
 
 /// <summary>
-/// The numbers of the run as the level solver models them. <see cref="Nominal"/> follows the design
-/// numbers at 60 frames per second; <see cref="Strict"/> is slower at laying and faster forward, so
-/// content that passes it has room for a human's timing.
+/// The numbers of the run as the level solver models them. <see cref="Nominal"/> plays the run's own numbers
+/// (<see cref="RunTuning"/>) at 60 frames per second; <see cref="Strict"/> is slower at laying and faster forward,
+/// so content that passes it has room for a human's timing.
 /// </summary>
 public sealed class SolverSettings
 {
     public string Name { get; init; } = "nominal";
 
-    public float FrameSeconds { get; init; } = 1f / 60f;
+    private const float NominalFrameSeconds = 1f / 60f;
 
-    /// <summary>Frames from one laying attempt to the next: 0.14 s at 60 Hz is first exceeded on the 9th frame.</summary>
-    public int LayFrames { get; init; } = 9;
+    public float FrameSeconds { get; init; } = NominalFrameSeconds;
 
-    /// <summary>Height one egg adds to the column.</summary>
-    public float EggHeight { get; init; } = 0.75f;
+    /// <summary>Frames from one laying attempt to the next.</summary>
+    public int LayFrames { get; init; } = RunTuning.LayFrames(NominalFrameSeconds);
+
+    /// <summary>Height one egg adds to the column: the egg's own height.</summary>
+    public float EggHeight { get; init; } = RunTuning.EggHeight;
 
     /// <summary>Multiplies every forward speed.</summary>
     public float SpeedFactor { get; init; } = 1f;
 
-    public float NormalSpeed { get; init; } = 5f;
-    public float BonusSpeed { get; init; } = 5.5f;
-    public float PowerSpeed { get; init; } = 7f;
+    public float NormalSpeed { get; init; } = RunTuning.RunSpeed;
+    public float BonusSpeed { get; init; } = RunTuning.PerfectSpeed;
+    public float PowerSpeed { get; init; } = RunTuning.PowerUpSpeed;
 
     /// <summary>Speed at the end of power-up mode, once its clock passes <see cref="PowerTailClock"/>.</summary>
-    public float PowerTailSpeed { get; init; } = 5.5f;
+    public float PowerTailSpeed { get; init; } = RunTuning.PowerTailSpeed;
 
     /// <summary>Pieces with nothing under them fall with four times gravity.</summary>
     public float FallGravity { get; init; } = 4f * 9.81f;
@@ -52,10 +54,10 @@ public sealed class SolverSettings
     /// <summary>A ceiling block's cover reaches this far below the block.</summary>
     public float CoverDepth { get; init; } = 0.1f;
 
-    public float PowerClockStart { get; init; } = 0.001f;
-    public float PowerClockRate { get; init; } = 0.2f;
-    public float PowerTailClock { get; init; } = 0.8f;
-    public float PowerEndClock { get; init; } = 0.9f;
+    public float PowerClockStart { get; init; } = RunTuning.PowerClockStart;
+    public float PowerClockRate { get; init; } = RunTuning.PowerClockPerSecond;
+    public float PowerTailClock { get; init; } = RunTuning.PowerTailClock;
+    public float PowerEndClock { get; init; } = RunTuning.PowerEndClock;
 
     /// <summary>A ground egg cashed in during power-up mode keeps holding the column this long.</summary>
     public float CashInSeconds { get; init; } = 0.1f;
@@ -76,6 +78,6 @@ public sealed class SolverSettings
 
     public static SolverSettings Nominal { get; } = new();
 
-    /// <summary>An egg every 10 frames instead of 9 and 5 % faster forward.</summary>
-    public static SolverSettings Strict { get; } = new() { Name = "strict", LayFrames = 10, SpeedFactor = 1.05f };
+    /// <summary>An egg a frame later than the run lays one (10 frames instead of 9) and 5 % faster forward.</summary>
+    public static SolverSettings Strict { get; } = new() { Name = "strict", LayFrames = Nominal.LayFrames + 1, SpeedFactor = 1.05f };
 }

@@ -1,4 +1,5 @@
 using Kivora.Game.Levels.Grid;
+using Kivora.Tests.Gameplay;
 using Kivora.Tools.Solver;
 using Xunit;
 
@@ -18,7 +19,9 @@ public class LevelSolverTests
         { "wall of twelve with no run-up", new[] { "B........." }
             .Concat(Enumerable.Repeat("W.........", 11)).Append("GGGGGGGGGG").ToArray(), SolverStart.Fresh, false },
         { "hard block under a low ceiling", new[] { "TTTTTTTTTT", "..........", ".....H....", "GGGGGGGGGG" }, SolverStart.Fresh, false },
-        { "low bump under a ceiling three up", new[] { "TTTTTTTTTT", "..........", "..........", ".....B....", "GGGGGGGGGG" }, SolverStart.Fresh, true },
+        // Two eggs over the bump, and the bird on them under the ceiling's cover.
+        { "low bump under a ceiling four up", new[] { "TTTTTTTTTT", "..........", "..........", "..........", ".....B....", "GGGGGGGGGG" }, SolverStart.Fresh, true },
+        { "low bump under a ceiling three up", new[] { "TTTTTTTTTT", "..........", "..........", ".....B....", "GGGGGGGGGG" }, SolverStart.Fresh, false },
         { "pit two wide needs eggs over it", new[] { "..........", "GGGG..BGGG" }, SolverStart.Fresh, true },
         { "wall of six blasted in power-up mode", new[] { "..B.......", "..W.......", "..W.......", "..W.......", "..W.......", "..W.......", "GGGGGGGGGG" }, PowerUp, true },
         { "hard wall of six in power-up mode", new[] { "..H.......", "..H.......", "..H.......", "..H.......", "..H.......", "..H.......", "GGGGGGGGGG" }, PowerUp, false },
@@ -42,7 +45,7 @@ public class LevelSolverTests
 
         Assert.True(r.Won, r.ToString());
         Assert.Equal(3, r.Stars);
-        Assert.InRange(r.EggXs.Count, 5, 7);                  // a wall of three takes five eggs
+        Assert.InRange(r.EggXs.Count, 4, 6);                  // a wall of three takes four eggs (one for the squash)
         Assert.All(r.EggXs, x => Assert.InRange(x, 2f, 8f)); // laid on the run-up, not at the start
     }
 
@@ -68,5 +71,31 @@ public class LevelSolverTests
 
         Assert.True(r.Won, r.ToString());
         Assert.Empty(r.EggXs);
+    }
+
+    /// <summary>
+    /// The model lifts the bird by its egg height per egg and lets it stand up to its squash allowance lower per egg:
+    /// the climb of a real column (the engine's physics settling the egg boxes) must lie in that band. A climb above
+    /// the egg height (beyond the physics' contact slop) would let plans rise into ceilings the model never sees.
+    /// </summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void TheModelsEggHeightIsTheClimbOfARealColumn(int eggs)
+    {
+        const float contactSlop = 0.005f;
+        var f = new GameSceneFixture();
+        f.FlattenWorld();
+        f.StartRun();
+        f.Manager.speed = 0f;
+        f.Host.Step(30);
+        float before = f.Bird.Transform.Position.Y;
+        f.LayEggs(eggs);
+        f.Host.Step(120);
+        Assert.Equal(eggs, f.ColumnEggs().Count);
+
+        float perEgg = (f.Bird.Transform.Position.Y - before) / eggs;
+        var model = SolverSettings.Nominal;
+        Assert.InRange(perEgg, model.EggHeight - model.SquashPerEgg, model.EggHeight + contactSlop);
     }
 }
