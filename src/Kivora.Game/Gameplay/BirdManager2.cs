@@ -1,8 +1,10 @@
 using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
+using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Game.App;
+using Kivora.Game.Content;
 using Kivora.Game.Content.Audio;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
@@ -18,6 +20,7 @@ public sealed class BirdManager2 : Behaviour
 {
     private const float BonusTextSeconds = 1.5f;
     private const float ShakeRise = 0.4f;
+    private const float FallBelowGround = 3f;
 
     public GameObject[] bird = Array.Empty<GameObject>();
     private GameObject topbird;
@@ -47,6 +50,11 @@ public sealed class BirdManager2 : Behaviour
     private GameObject _mainCameraObject;
     private Material _sliderMaterial;
     private GameObject _home;
+
+    // Where the level ends, found when the run first plays: past the finish strip, or below the lowest ground,
+    // nothing else would ever end the run.
+    private float _finishEndX = float.NaN;
+    private float _belowLevelY;
 
     /// <summary>The top bird of this run (tests and the bot read it).</summary>
     public GameObject TopBird => topbird;
@@ -124,6 +132,7 @@ public sealed class BirdManager2 : Behaviour
             }
 
             uihandler.slider.value = Transform.Position.X;
+            EndARunThatLeftTheLevel();
         }
 
         if (iswin)
@@ -134,6 +143,33 @@ public sealed class BirdManager2 : Behaviour
             if (_mainCamera != null)
                 _mainCamera.orthographicSize = Mathf.Lerp(_mainCamera.orthographicSize, 8f, dt * 5f);
         }
+    }
+
+    /// <summary>
+    /// A column that goes past the finish strip in the air has reached the home as surely as one whose rays met the
+    /// strip; a bird that falls below the lowest ground can never come back, so it dies as at a hard block.
+    /// </summary>
+    private void EndARunThatLeftTheLevel()
+    {
+        if (!uihandler.isplay || iswin || bb.isdead) return;
+        if (float.IsNaN(_finishEndX)) FindLevelEnds();
+        if (Transform.Position.X > _finishEndX) Win();
+        else if (topbird.Transform.Position.Y < _belowLevelY) bb.BirdDead(1);
+    }
+
+    private void FindLevelEnds()
+    {
+        var home = _home ??= GameObject.Find("Home(Clone)");
+        _finishEndX = home != null ? home.Transform.Position.X + LevelTemplateSet.HomeFinishCells : float.PositiveInfinity;
+        float lowest = 0f;
+        foreach (var ground in GameObject.FindGameObjectsWithTag("BottomBlock"))
+        {
+            var box = ground.GetComponent<BoxCollider2D>();
+            if (box == null) continue;
+            float scale = MathF.Abs(ground.Transform.LossyScale.Y);
+            lowest = MathF.Min(lowest, ground.Transform.Position.Y + (box.offset.Y - box.size.Y * 0.5f) * scale);
+        }
+        _belowLevelY = lowest - FallBelowGround;
     }
 
     private void LayEgg()

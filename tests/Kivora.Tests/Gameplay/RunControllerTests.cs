@@ -131,6 +131,46 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void AColumnThatPassesTheFinishInTheAirWinsAndStopsOnTheGroundBeyond()
+    {
+        // The flattened world keeps the home but not its finish strip: no ray can meet it.
+        var f = Running();
+        float finishEnd = GameObject.Find("Home(Clone)").Transform.Position.X + LevelTemplateSet.HomeFinishCells;
+        f.Manager.Transform.Position = new Vector3(finishEnd - 3f, 0f, 0f);
+        f.LayEggs(3);
+        Assert.True(f.Host.StepUntil(() => f.Manager.IsWon, 120), "passing the finish wins");
+        float x = f.Manager.Transform.Position.X;
+        f.Host.Step(120);
+
+        Assert.Equal(1, RunStats.Wins);
+        Assert.Equal(0, RunStats.Deaths);
+        Assert.InRange(x, finishEnd, finishEnd + 0.2f);
+        Assert.Equal(x, f.Manager.Transform.Position.X, 3);
+        Assert.True(f.Bird.Transform.Position.Y > 0f, "the bird stays on its column above the ground");
+    }
+
+    [Fact]
+    public void ABirdThatFallsBelowTheLowestGroundDiesAndTheRunEnds()
+    {
+        var f = new GameSceneFixture();
+        f.FlattenWorld();
+        // Ground that ends 10 units on, with nothing below it.
+        GameObject.Find("TestBottomBlock").SetActive(false);
+        f.AddBox("BottomBlock", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        f.StartRun();
+        f.Manager.ActivePowerUpMode();
+
+        Assert.True(f.Host.StepUntil(() => RunStats.Deaths > 0, 60 * 10), "the fall ends the run");
+        Assert.True(f.BirdBehaviour.isdead);
+        Assert.False(f.Manager.IsPowerActive());
+        Assert.False(f.Screen.isplay);
+        Assert.True(f.Bird.Transform.Position.Y < -4f);
+        Assert.NotEqual("0", PlayerPrefs.GetString("kivora_deadpos"));
+        f.Host.Step(90);
+        Assert.Equal(1, RunStats.Deaths);
+    }
+
+    [Fact]
     public void AWinDuringPowerUpKeepsTheVignetteAndSliderAndGlidesAtPowerUpSpeed()
     {
         var f = Running();
