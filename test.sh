@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs every test of the game. Installs what the window test needs (Xvfb, GL) when it is missing.
+# Runs every test of the game. Installs what the window tests need (Xvfb, GL, xdotool, ImageMagick) when it is missing.
 set -u
 cd "$(dirname "$0")"
 

@@ -9,6 +9,8 @@ public sealed class CommandLine
     public int? Seed;
     public int Width = 450;
     public int Height = 900;
+    /// <summary>--size was given: it wins over the size the window was left at.</summary>
+    public bool SizeGiven;
     public bool Mute;
     public bool Headless;
     public int? Frames;
@@ -90,7 +92,7 @@ exit codes: 0 ok, 1 a command failed, 2 bad usage or no display, 3 another game 
                     var parts = v.Split('x', 'X');
                     if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
                         && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
-                    { c.Width = w; c.Height = h; }
+                    { c.Width = w; c.Height = h; c.SizeGiven = true; }
                     else
                     {
                         c.Error ??= "--size takes WxH, e.g. 450x900 (64 to 8192 each)";

@@ -3,13 +3,27 @@ using Kivora.Engine.Core;
 namespace Kivora.Desktop;
 
 /// <summary>
-/// What the window measures about its frames: bytes allocated while drawing after warm-up, failed frames, and
-/// how long after the process started the first frame and the first scene frame were presented.
+/// What the window measures about its frames: bytes allocated while drawing after warm-up, failed frames, how long
+/// after the process started the first frame and the first scene frame were presented, and the frame rate and CPU
+/// time of the steady part of the run (after <see cref="FrameTimes.WarmUpFrames"/> scene frames, or from the first
+/// scene frame in a shorter run).
 /// </summary>
 public sealed class FrameMetrics
 {
     /// <summary>Frames before allocation is counted: first uses fill caches (glyphs, textures, pools).</summary>
     private const int WarmUpFrames = 30;
+
+    private readonly RateMark[] _marks = new RateMark[2];
+    private int _sceneFrames;
+    private long _lastPresent;
+
+    private struct RateMark
+    {
+        public bool Set;
+        public long At;
+        public int Frames;
+        public TimeSpan Cpu;
+    }
 
     private bool _counting;
     private long _bytesBefore;
@@ -49,6 +63,7 @@ public sealed class FrameMetrics
     /// <summary>Called after each frame was presented; <paramref name="sceneStarted"/> is false while the launch screen shows.</summary>
     public void FramePresented(bool sceneStarted, bool hasLaunchScreen)
     {
+        if (sceneStarted) CountSceneFrame();
         if (FirstFrameMs > 0 && (SceneFrameMs > 0 || !sceneStarted)) return;
         // Measured from the process's start, as the bare window of the start-up benchmark measures it.
         double ms = Math.Max(0.001, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
@@ -63,5 +78,32 @@ public sealed class FrameMetrics
             SceneFrameMs = ms;
             if (hasLaunchScreen) Log.Notice("first scene frame presented " + ms.ToString("0", c) + " ms after start");
         }
+    }
+
+    private void CountSceneFrame()
+    {
+        _lastPresent = System.Diagnostics.Stopwatch.GetTimestamp();
+        int mark = _sceneFrames == 0 ? 0 : _sceneFrames == FrameTimes.WarmUpFrames ? 1 : -1;
+        if (mark >= 0)
+            _marks[mark] = new RateMark { Set = true, At = _lastPresent, Frames = _sceneFrames, Cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime };
+        _sceneFrames++;
+    }
+
+    /// <summary>
+    /// frames_per_second and cpu_seconds_per_minute over the steady part of the run, and cpu_seconds, the process's
+    /// CPU time so far (every thread: the GL driver's too).
+    /// </summary>
+    public IEnumerable<KeyValuePair<string, double>> RateFields()
+    {
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var from = _marks[1].Set ? _marks[1] : _marks[0];
+        if (from.Set)
+        {
+            double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(from.At, _lastPresent).TotalSeconds;
+            double wall = System.Diagnostics.Stopwatch.GetElapsedTime(from.At).TotalSeconds;
+            if (seconds > 0) yield return new("frames_per_second", Math.Round((_sceneFrames - 1 - from.Frames) / seconds, 2));
+            if (wall > 0) yield return new("cpu_seconds_per_minute", Math.Round((cpu - from.Cpu).TotalSeconds / wall * 60.0, 3));
+        }
+        yield return new("cpu_seconds", Math.Round(cpu.TotalSeconds, 3));
     }
 }

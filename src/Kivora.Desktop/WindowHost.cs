@@ -9,9 +9,11 @@ namespace Kivora.Desktop;
 
 /// <summary>
 /// The game in a desktop window: steps the engine once per frame with the real elapsed time, feeds it the
-/// window's input through <see cref="PointerInputMapper"/>, keeps the engine's screen size equal to the back buffer
-/// (F11 toggles full screen), pauses audio while the window is in the background and draws every frame with the
-/// scene renderer. <see cref="FrameMetrics"/> measures the frames; <see cref="BackBufferScreenshot"/> saves the last.
+/// window's input events through <see cref="PointerInputMapper"/>, keeps the engine's screen size equal to the back
+/// buffer (F11 toggles full screen), pauses audio while the window is in the background, draws every frame with the
+/// scene renderer and paces the frames to the display (<see cref="FramePacer"/>). <see cref="FrameMetrics"/> measures
+/// the frames; <see cref="BackBufferScreenshot"/> saves the last. The window has the game's icon and, given a data
+/// folder, opens where it was left (<see cref="WindowPlacement"/>).
 /// </summary>
 public sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -30,15 +32,20 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private bool _applyingSize;
     private bool _screenshotTaken;
     private int _windowedWidth, _windowedHeight;
+    private Point _windowedPosition;
+    private WindowPlacement _placementAtExit;
+    private readonly HostInputQueue _events = new();
     private readonly PointerInputMapper _input;
+    private SdlEventWatch _watch;
     private readonly FrameMetrics _metrics = new();
+    private readonly FramePacer _pacer = new();
     private bool _started;
 
     private WindowHost(WindowOptions options, Action<GameEngine> setup)
     {
         _options = options;
         _setup = setup;
-        _input = new PointerInputMapper(ToggleFullScreen);
+        _input = new PointerInputMapper(_events, ToggleFullScreen, OpenController);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(1, options.Width),
@@ -53,7 +60,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => AudioListener.pause = false;
-        Deactivated += (_, _) => OnFocusLost();
+        Deactivated += (_, _) => AudioListener.pause = true;
     }
 
     public WindowOptions Options => _options;
@@ -71,6 +78,18 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     /// <inheritdoc cref="FrameMetrics.SceneFrameMs"/>
     public double SceneFrameMs => _metrics.SceneFrameMs;
+
+    /// <summary>The window's figures for the run's report: frame rate, its cap, CPU time.</summary>
+    public IEnumerable<KeyValuePair<string, double>> ReportFields()
+    {
+        foreach (var field in _metrics.RateFields()) yield return field;
+        yield return new("frame_rate_cap", _pacer.Rate);
+        yield return new("paced", _pacer.Pacing ? 1 : 0);
+        yield return new("full_screen", Screen.fullScreen ? 1 : 0);
+    }
+
+    /// <summary>Input events waiting for the next frame (tests and tools push events here as SDL does).</summary>
+    public HostInputQueue InputEvents => _events;
 
     /// <summary>Before every engine step, after input was fed (the autoplay bot presses here).</summary>
     public event Action<GameEngine> BeforeStep;
@@ -150,9 +169,64 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Screen.width = pp.BackBufferWidth;
         Screen.height = pp.BackBufferHeight;
         Screen.fullScreen = false;
+        _watch = SdlEventWatch.Start(_events);
+        _pacer.SetDisplayRate(DisplayRate());
+        ApplyPlacement(_options.Placement);
         // With a launch screen, the window shows it first and the scene is set up in the next frame.
         if (_options.LaunchScreen == null) StartEngine();
-        _input.Start();
+    }
+
+    private int DisplayRate()
+    {
+        try
+        {
+            return Sdl.RefreshRate(Window.Handle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Where the window was left: its position when that is still on a display, and full screen.</summary>
+    private void ApplyPlacement(WindowPlacement placement)
+    {
+        if (placement == null) return;
+        var bounds = new Rectangle(placement.X, placement.Y, placement.Width, placement.Height);
+        if (Sdl.OnSomeDisplay(bounds)) Window.Position = new Point(placement.X, placement.Y);
+        else Log.Info("the window's last place is off every display; it opens centred");
+        if (placement.FullScreen) ToggleFullScreen();
+    }
+
+    /// <summary>The placement to remember: the windowed size and position, also while in full screen.</summary>
+    public WindowPlacement CurrentPlacement()
+    {
+        bool full = IsReallyFullScreen();
+        if (full) return new WindowPlacement(_windowedWidth, _windowedHeight, _windowedPosition.X, _windowedPosition.Y, true);
+        var pp = GraphicsDevice.PresentationParameters;
+        var at = Window.Position;
+        return new WindowPlacement(pp.BackBufferWidth, pp.BackBufferHeight, at.X, at.Y, false);
+    }
+
+    private void SetIcon()
+    {
+        if (_options.Icon == null) return;
+        try
+        {
+            var icon = _options.Icon();
+            if (icon != null && !Sdl.SetWindowIcon(Window.Handle, icon)) Log.Warn("window icon not set: " + Sdl.Error);
+        }
+        catch (Exception e)
+        {
+            // Only looks: the game plays the same without it.
+            Log.Warn("window icon not set: " + e.Message);
+        }
+    }
+
+    private void OpenController(int joystickIndex)
+    {
+        if (Sdl.GameControllerOpen(joystickIndex) == IntPtr.Zero) Log.Warn("game controller " + joystickIndex + " not opened: " + Sdl.Error);
+        else Log.Info("game controller " + joystickIndex + " plugged in");
     }
 
     private void StartEngine()
@@ -168,6 +242,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Engine = new GameEngine();
         Engine.AddSystem(new EventSystem(Engine));
         _setup(Engine);
+        SetIcon();
     }
 
     protected override void Update(GameTime gameTime)
@@ -186,8 +261,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         Screen.width = pp.BackBufferWidth;
         Screen.height = pp.BackBufferHeight;
-        Screen.fullScreen = _graphics.IsFullScreen;
-        _input.Feed(engine.Input, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        Screen.fullScreen = IsReallyFullScreen();
+        _input.Feed(engine.Input, pp.BackBufferWidth, pp.BackBufferHeight);
 
         BeforeStep?.Invoke(engine);
         engine.Step(_options.FixedStep ? GameEngine.FixedStep : (float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -230,6 +305,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         _metrics.FramePresented(_started, _options.LaunchScreen != null);
+        // The display may have changed under the window: its rate is looked up again now and then (a cheap call).
+        if (FrameCount % 120 == 0) _pacer.SetDisplayRate(DisplayRate());
+        _pacer.FramePresented();
     }
 
     private void DrawLaunchScreen()
@@ -247,6 +325,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (_options.PlacementFolder != null && _deviceReady) _placementAtExit = CurrentPlacement();
         // Closed by the player: draw the current state once more so the screenshot shows the last frame.
         if (_options.ScreenshotPath != null && !_screenshotTaken && _renderer != null && Engine != null)
         {
@@ -271,15 +350,6 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (!BackBufferScreenshot.Save(GraphicsDevice, path)) ExitCode = ExitFailed;
     }
 
-    private void OnFocusLost()
-    {
-        AudioListener.pause = true;
-        if (Engine == null) return;
-        _input.ReleaseHeld(Engine.Input);
-        // A run in the background stands still until the player comes back to it.
-        Engine.Input.RequestPause();
-    }
-
     private void OnClientSizeChanged(object sender, EventArgs e)
     {
         if (_applyingSize) return;
@@ -300,16 +370,31 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>What the window really is, which a quick run of switches can leave apart from what was last asked.</summary>
+    private bool IsReallyFullScreen()
+    {
+        try
+        {
+            return (Sdl.GetWindowFlags(Window.Handle) & Sdl.WindowFullScreen) != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return _graphics.IsFullScreen;
+        }
+    }
+
     private void ToggleFullScreen()
     {
+        bool full = IsReallyFullScreen();
         _applyingSize = true;
         try
         {
-            if (!_graphics.IsFullScreen)
+            if (!full)
             {
                 var pp = GraphicsDevice.PresentationParameters;
                 _windowedWidth = pp.BackBufferWidth;
                 _windowedHeight = pp.BackBufferHeight;
+                _windowedPosition = Window.Position;
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 _graphics.PreferredBackBufferWidth = mode.Width;
                 _graphics.PreferredBackBufferHeight = mode.Height;
@@ -322,15 +407,21 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
                 _graphics.PreferredBackBufferHeight = Math.Max(1, _windowedHeight);
             }
             _graphics.ApplyChanges();
+            if (full) Window.Position = _windowedPosition;
         }
         finally
         {
             _applyingSize = false;
         }
+        // Some drivers wait for the display only in full screen, or only in a window.
+        _pacer.Watch();
     }
 
     private void ShutDown()
     {
+        _watch?.Dispose();
+        _watch = null;
+        _placementAtExit?.Save(_options.PlacementFolder);
         if (Engine != null)
         {
             Log.Info("window: " + FrameCount + " frames; " + _metrics.RenderBytesAllocated + " bytes allocated drawing " + _metrics.SteadyFrames

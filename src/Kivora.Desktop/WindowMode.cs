@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
 
 namespace Kivora.Desktop;
 
@@ -17,6 +18,29 @@ public static class WindowMode
         FixedStep = options.FixedStep,
     };
 
+    /// <summary>The game's window: its launch screen and icon, and the size and place it was left at unless --size says otherwise.</summary>
+    private static WindowOptions GameWindowOptions(CommandLine options)
+    {
+        string folder = DataFolder.Resolve(options.DataDir);
+        var placement = options.SizeGiven ? null : WindowPlacement.Load(folder);
+        var window = ToWindowOptions(options) with
+        {
+            LaunchScreen = LaunchScreen.DrawSplashBackdrop,
+            Icon = () => Kivora.Game.Content.Art.AppIconPainter.Draw(IconSize),
+            PlacementFolder = folder,
+            Placement = placement,
+        };
+        return placement == null ? window : window with { Width = placement.Width, Height = placement.Height };
+    }
+
+    private const int IconSize = 64;
+
+    private static IEnumerable<KeyValuePair<string, double>> WindowFields(WindowHost window)
+    {
+        yield return new("first_scene_frame_ms", Math.Round(window.SceneFrameMs, 1));
+        foreach (var field in window.ReportFields()) yield return field;
+    }
+
     public static int Run(CommandLine options)
     {
         var pending = StartUp.Begin(options);
@@ -29,7 +53,7 @@ public static class WindowMode
             GameEngine engine = null;
             WindowHost window = null;
             // The game's window opens on the splash's backdrop, drawn before anything else is made.
-            int code = WindowHost.Run(ToWindowOptions(options) with { LaunchScreen = LaunchScreen.DrawSplashBackdrop }, e =>
+            int code = WindowHost.Run(GameWindowOptions(options), e =>
             {
                 engine = e;
                 asked = true; // a failed set-up surfaces here, and the host logs it
@@ -51,7 +75,7 @@ public static class WindowMode
             if (engine != null && options.ReportPath != null)
             {
                 RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), window?.FirstFrameMs ?? 0,
-                    window == null ? null : new[] { new KeyValuePair<string, double>("first_scene_frame_ms", Math.Round(window.SceneFrameMs, 1)) });
+                    window == null ? null : WindowFields(window));
             }
 
             return code;

@@ -29,4 +29,13 @@ public sealed record WindowOptions
     /// null sets the scene up before the first frame.
     /// </summary>
     public Action<Microsoft.Xna.Framework.Graphics.GraphicsDevice> LaunchScreen { get; init; }
+
+    /// <summary>The data folder where the window remembers its size, position and full-screen state; null forgets them.</summary>
+    public string PlacementFolder { get; init; }
+
+    /// <summary>Where the window was left at the last launch (its size is already in <see cref="Width"/> and <see cref="Height"/>), or null.</summary>
+    public WindowPlacement Placement { get; init; }
+
+    /// <summary>Paints the window's icon, rows from the top; called once, after the set-up.</summary>
+    public Func<Kivora.Engine.Rendering.Texture> Icon { get; init; }
 }

@@ -55,11 +55,17 @@ public sealed class InputState
     /// </summary>
     public void ConsumeFrame()
     {
+        ConsumePointer();
+        BackPressedThisFrame = false;
+        PauseRequestedThisFrame = false;
+    }
+
+    /// <summary>Hides this frame's pointer only (a button that took a whole tap in one frame); keys stay seen.</summary>
+    public void ConsumePointer()
+    {
         PointerDownThisFrame = false;
         PointerUpThisFrame = false;
         PointerHeld = false;
-        BackPressedThisFrame = false;
-        PauseRequestedThisFrame = false;
         _touches.Clear();
     }
 

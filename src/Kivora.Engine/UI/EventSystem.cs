@@ -48,6 +48,9 @@ public sealed class EventSystem : IEngineSystem
                 {
                     pressed.Click();
                     Clicked?.Invoke(pressed);
+                    // A tap whose press and release fell in one frame was the button's alone: what the click opened
+                    // (a run, a menu) must not take the same press as its own.
+                    if (input.PointerDownThisFrame) input.ConsumePointer();
                 }
             }
         }

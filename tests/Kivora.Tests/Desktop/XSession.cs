@@ -121,6 +121,44 @@ public sealed class XSession : IDisposable
 
     public void Release() => Tool("xdotool", "mouseup", "1");
 
+    /// <summary>Press and release at once at a point of the window, as a touchpad's tap-to-click sends them.</summary>
+    public void Click(int x, int y)
+    {
+        var (wx, wy, _, _) = Geometry();
+        Tool("xdotool", "mousemove", (wx + x).ToString(CultureInfo.InvariantCulture), (wy + y).ToString(CultureInfo.InvariantCulture), "click", "1");
+    }
+
+    /// <summary>
+    /// Keys by their X names, each pressed and released, 5 ms apart: several within one frame, yet far enough apart
+    /// that SDL does not take a release and the next press for the key's auto-repeat.
+    /// </summary>
+    public void QuickKeys(params string[] names)
+    {
+        var args = new List<string> { "key", "--delay", "5", "--window", _window };
+        args.AddRange(names);
+        Tool("xdotool", args.ToArray());
+    }
+
+    /// <summary>Waits until the game has said something (a log line).</summary>
+    public void WaitForOutput(string fragment)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Output.Contains(fragment, StringComparison.Ordinal))
+        {
+            if (_game.HasExited) Assert.Fail("the game exited while waiting for '" + fragment + "':\n" + Output);
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) Assert.Fail("never heard '" + fragment + "':\n" + Output);
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Waits for the game to end by itself (--frames); its exit code.</summary>
+    public int WaitForExit()
+    {
+        if (!_game.WaitForExit(TimeSpan.FromMinutes(2))) Assert.Fail("the game did not exit within two minutes:\n" + Output);
+        _game.WaitForExit();
+        return _game.ExitCode;
+    }
+
     /// <summary>The window's picture now.</summary>
     public Screenshot Shot()
     {
