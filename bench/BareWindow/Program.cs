@@ -2,17 +2,30 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-// The yardstick for the game's start-up: a bare MonoGame window that draws one rectangle.
-// Prints the time from process start to the first presented frame and the peak working set, then quits.
+// The yardstick for the game's window: a bare MonoGame window that draws one rectangle, paced as the game is.
+// Prints the time from process start to the first presented frame, the peak working set, and the frame rate and
+// CPU time of the frames after the warm-up (as the game's report counts them), then quits.
+using Kivora.Desktop;
+
 var game = new BareGame(args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1);
 game.Run();
-Console.WriteLine("first_frame_ms " + game.FirstFrameMs.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
-Console.WriteLine("peak_working_set_mb " + (Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+var c = System.Globalization.CultureInfo.InvariantCulture;
+var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+Console.WriteLine("first_frame_ms " + game.FirstFrameMs.ToString("0.0", c));
+Console.WriteLine("peak_working_set_mb " + (Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", c));
+Console.WriteLine("frames_per_second " + game.FramesPerSecond.ToString("0.00", c));
+Console.WriteLine("cpu_seconds_per_minute " + ((cpu - game.CpuAtMark).TotalSeconds / Stopwatch.GetElapsedTime(game.MarkAt).TotalSeconds * 60).ToString("0.000", c));
+Console.WriteLine("software_gl_cpu_seconds_per_minute " + ((SoftwareGlCpu.Seconds() - game.SoftwareGlAtMark) / Stopwatch.GetElapsedTime(game.MarkAt).TotalSeconds * 60).ToString("0.000", c));
+Console.WriteLine("cpu_seconds " + cpu.TotalSeconds.ToString("0.000", c));
+Console.WriteLine("paced " + (game.Paced ? 1 : 0));
 
 sealed class BareGame : Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly int _frames;
+    private readonly FramePacer _pacer = new();
+    private int _markFrame;
+    private long _lastPresent;
     private SpriteBatch _batch;
     private Texture2D _pixel;
     private int _drawn;
@@ -20,10 +33,19 @@ sealed class BareGame : Game
     public BareGame(int frames)
     {
         _frames = Math.Max(1, frames);
-        _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 450, PreferredBackBufferHeight = 900 };
+        _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 450, PreferredBackBufferHeight = 900, SynchronizeWithVerticalRetrace = true };
+        IsFixedTimeStep = false;
     }
 
+    /// <summary>The game's report counts from the 600th scene frame (from the first in a shorter run).</summary>
+    public const int WarmUpFrames = 600;
+
     public double FirstFrameMs { get; private set; }
+    public long MarkAt { get; private set; }
+    public TimeSpan CpuAtMark { get; private set; }
+    public double SoftwareGlAtMark { get; private set; }
+    public bool Paced => _pacer.Pacing;
+    public double FramesPerSecond => (_drawn - 1 - _markFrame) / Math.Max(1e-9, Stopwatch.GetElapsedTime(MarkAt, _lastPresent).TotalSeconds);
 
     protected override void LoadContent()
     {
@@ -44,8 +66,17 @@ sealed class BareGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_drawn++ == 0)
+        _lastPresent = Stopwatch.GetTimestamp();
+        if (_drawn == 0)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        if (_drawn >= _frames) Exit();
+        if (_drawn == 0 || _drawn == WarmUpFrames)
+        {
+            MarkAt = _lastPresent;
+            _markFrame = _drawn;
+            CpuAtMark = Process.GetCurrentProcess().TotalProcessorTime;
+            SoftwareGlAtMark = SoftwareGlCpu.Seconds();
+        }
+        if (++_drawn >= _frames) Exit();
+        _pacer.FramePresented();
     }
 }

@@ -48,9 +48,22 @@ public static class HostRuns
     /// <summary>The bare window for a number of frames: first_frame_ms and peak_working_set_mb.</summary>
     public static (double FirstFrameMs, double PeakMb) Bare(int frames)
     {
+        string output = BareOutput(frames);
+        return (Figure(output, "first_frame_ms"), Figure(output, "peak_working_set_mb"));
+    }
+
+    /// <summary>The bare window's frame rate and CPU time per minute after its warm-up, as the game's report counts them.</summary>
+    public static (double FramesPerSecond, double CpuSecondsPerMinute, double SoftwareGlCpuSecondsPerMinute) BarePacing(int frames)
+    {
+        string output = BareOutput(frames);
+        return (Figure(output, "frames_per_second"), Figure(output, "cpu_seconds_per_minute"), Figure(output, "software_gl_cpu_seconds_per_minute"));
+    }
+
+    private static string BareOutput(int frames)
+    {
         var (code, output) = Run("dotnet", new[] { BareDll, frames.ToString(CultureInfo.InvariantCulture) }, window: true);
         if (code != 0) throw new InvalidOperationException("the bare window exited with " + code + ":\n" + output);
-        return (Figure(output, "first_frame_ms"), Figure(output, "peak_working_set_mb"));
+        return output;
     }
 
     public static double Number(JsonElement report, string name) => report.GetProperty(name).GetDouble();

@@ -2,11 +2,12 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.RunBench;
 
-// Run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all
+// Run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | pacing | all
 //                                        | package PLAYER_EXE [rounds] | sizes DIST_DIR]
 // package: start-up of the player build (scripts/package.sh) beside dotnet Kivora.dll and the bare window.
 // sizes: the archives in DIST_DIR and what takes the space in the Linux build.
 // all: every speed goal, the game's headless and window runs included (scripts/bench.sh builds what it needs).
+// pacing: the window's frame rate and CPU time beside the bare window's, at the same cap.
 // copies: a loop of egg copies for a profiler (perf record, valgrind --tool=callgrind).
 // With KIVORA_BENCH_DISCRETE=1 Aether's continuous collision is never run, which shows what it costs.
 Log.Enabled = false;
@@ -33,7 +34,10 @@ switch (mode)
     case "all":
         Suite.Run();
         return 0;
+    case "pacing":
+        Suite.RunPacing();
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | all | package PLAYER_EXE [rounds] | sizes DIST_DIR]");
+        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | pacing | all | package PLAYER_EXE [rounds] | sizes DIST_DIR]");
         return 2;
 }

@@ -14,6 +14,8 @@ public static class Suite
 
     public const int AutoplayFrames = 36000, AutoplayRuns = 3;
     public const int StartFrames = 300, SessionFrames = 6000, StartRounds = 5, FirstLaunchRounds = 3, SessionRounds = 3;
+    /// <summary>40 s at 60 frames a second: 10 s of warm-up (splash, level load), then 30 s measured.</summary>
+    public const int PacingFrames = 2400, PacingRounds = 2;
 
     public static void Run()
     {
@@ -144,8 +146,58 @@ public static class Suite
             double ps = Median(session) / Median(barePeak);
             Row("peak memory into the home screen (" + SessionFrames + " frames)", F("{0:0.0} MB = {1:0.00} × the bare window", Median(session), ps), "≤ 1.5 ×", ps <= 1.5,
                 "the splash, the level load and the home screen under the launch interstitial; the level scene paints its own run sprites (4.9 MB, all 23 characters and 6 themes) beside the art library's; the run switching to the library drops them");
+
+            PacingRows(Row);
         }
 
+        PrintTable(rows);
+    }
+
+    /// <summary>Frame rate and CPU time of the game's window (home screen, autoplay run) beside the bare window at the same cap.</summary>
+    public static void PacingRows(Action<string, string, string, bool?, string> row)
+    {
+        Console.WriteLine("== frame pacing and CPU beside the bare window (vertical sync is not in effect on Xvfb)");
+        var pace = new Dictionary<string, List<double>>();
+        void Add(string figure, double value) => (pace.TryGetValue(figure, out var list) ? list : pace[figure] = new List<double>()).Add(value);
+        for (int i = 0; i < PacingRounds; i++)
+        {
+            var (bareFps, bareCpu, bareGl) = HostRuns.BarePacing(PacingFrames);
+            Add("bare fps", bareFps);
+            Add("bare cpu", bareCpu);
+            Add("bare gl", bareGl);
+            foreach (var (name, extra) in new[] { ("home", Array.Empty<string>()), ("run", new[] { "--autoplay" }) })
+            {
+                string fresh = TempDir();
+                var rep = HostRuns.Game(new[] { "--frames", PacingFrames.ToString(C), "--data-dir", fresh }.Concat(extra), window: true);
+                Add(name + " fps", HostRuns.Number(rep, "frames_per_second"));
+                Add(name + " cpu", HostRuns.Number(rep, "cpu_seconds_per_minute"));
+                Add(name + " gl", HostRuns.Number(rep, "software_gl_cpu_seconds_per_minute"));
+                Directory.Delete(fresh, true);
+            }
+            Console.WriteLine(F("bare {0:0.00} fps {1:0.0} CPU s/min ({2:0.0} rasteriser); home {3:0.00} fps {4:0.0} ({5:0.0}); autoplay {6:0.00} fps {7:0.0} ({8:0.0})",
+                bareFps, bareCpu, bareGl, pace["home fps"][^1], pace["home cpu"][^1], pace["home gl"][^1], pace["run fps"][^1], pace["run cpu"][^1], pace["run gl"][^1]));
+        }
+        double homeFps = Median(pace["home fps"]), runFps = Median(pace["run fps"]), bareFpsM = Median(pace["bare fps"]);
+        row("frames per second where vertical sync is absent (home screen / autoplay run / bare window)", F("{0:0.00} / {1:0.00} / {2:0.00}", homeFps, runFps, bareFpsM), "60 ± 1",
+            Math.Abs(homeFps - 60) <= 1 && Math.Abs(runFps - 60) <= 1,
+            F("medians of {0} runs of {1} frames, counted after the first 600 scene frames (the splash, the first level load); cap 60 (Xvfb tells no refresh rate), sleeping between frames", PacingRounds, PacingFrames));
+        double bareCpuM = Median(pace["bare cpu"]), bareGlM = Median(pace["bare gl"]);
+        foreach (var (name, label) in new[] { ("home", "home screen"), ("run", "autoplay run") })
+        {
+            double cpu = Median(pace[name + " cpu"]), gl = Median(pace[name + " gl"]);
+            row("CPU seconds per minute, " + label + " (game / bare window drawing one rectangle, both at the cap)", F("{0:0.0} s / {1:0.0} s = {2:0.0} ×", cpu, bareCpuM, cpu / bareCpuM), "≤ 2 ×", cpu / bareCpuM <= 2,
+                "process CPU time, every thread, the software GL driver's included");
+            row("the same without the software GL rasteriser's threads", F("{0:0.0} s / {1:0.0} s = {2:0.0} × (rasteriser {3:0.0} s / {4:0.0} s)", cpu - gl, bareCpuM - bareGlM, (cpu - gl) / (bareCpuM - bareGlM), gl, bareGlM), "", null,
+                "Mesa's llvmpipe fills every pixel of the game's layers (sky, hills, ground, cards, text) on the CPU, where the bare window fills one rectangle; a graphics card does that work off the CPU");
+        }
+    }
+
+    /// <summary>Only the frame pacing figures (needs xvfb-run and the Release builds).</summary>
+    public static void RunPacing()
+    {
+        var rows = new List<string>();
+        PacingRows((figure, value, goal, met, note) =>
+            rows.Add("| " + figure + " | " + value + " | " + goal + " | " + (met == null ? "—" : met.Value ? "met" : "**missed**") + " | " + note + " |"));
         PrintTable(rows);
     }
 

@@ -41,7 +41,8 @@ options:
                       on Windows %APPDATA%\Kivora; on macOS ~/Library/Application Support/Kivora;
                       the environment variable KIVORA_DATA_DIR also sets it)
   --seed N            seed the game's random draws (repeatable levels and bot runs)
-  --size WxH          window size in pixels (default 450x900; other shapes are letterboxed to 1:2)
+  --size WxH          window size in pixels (default: as the window was left, else 450x900; other shapes are
+                      letterboxed to 1:2)
   --mute              no sound
   --headless          no window, no GPU, no display: fixed 60 Hz steps as fast as the machine goes
   --frames N          quit after N frames
@@ -49,7 +50,8 @@ options:
   --report PATH       at exit, write a JSON summary (version, frames, simulated_seconds, wall_ms, exceptions,
                       peak_working_set_mb, runs, deaths, wins, eggs_laid, chaos_taps, keys; headless also the
                       longest frames and managed_heap_mb_quarters / working_set_mb_quarters (memory at the end of
-                      each quarter of the frames); a window also first_frame_ms and first_scene_frame_ms)
+                      each quarter of the frames); a window also first_frame_ms, first_scene_frame_ms,
+                      frames_per_second, cpu_seconds, cpu_seconds_per_minute, frame_rate_cap, paced, full_screen)
   --autoplay          a bot plays, through the same input a player has
   --chaos-taps        random extra taps anywhere on the screen, about one every 1.5 s of game time (soak tests)
   --set NAME=VALUE    override one deployment setting for this process (see settings.json)

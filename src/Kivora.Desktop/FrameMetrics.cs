@@ -23,6 +23,7 @@ public sealed class FrameMetrics
         public long At;
         public int Frames;
         public TimeSpan Cpu;
+        public double SoftwareGl;
     }
 
     private bool _counting;
@@ -85,13 +86,20 @@ public sealed class FrameMetrics
         _lastPresent = System.Diagnostics.Stopwatch.GetTimestamp();
         int mark = _sceneFrames == 0 ? 0 : _sceneFrames == FrameTimes.WarmUpFrames ? 1 : -1;
         if (mark >= 0)
-            _marks[mark] = new RateMark { Set = true, At = _lastPresent, Frames = _sceneFrames, Cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime };
+        {
+            _marks[mark] = new RateMark
+            {
+                Set = true, At = _lastPresent, Frames = _sceneFrames, Cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime,
+                SoftwareGl = SoftwareGlCpu.Seconds(),
+            };
+        }
         _sceneFrames++;
     }
 
     /// <summary>
     /// frames_per_second and cpu_seconds_per_minute over the steady part of the run, and cpu_seconds, the process's
-    /// CPU time so far (every thread: the GL driver's too).
+    /// CPU time so far (every thread: the GL driver's too); where the driver draws in software, the share of that
+    /// CPU time per minute its rasteriser threads took (software_gl_cpu_seconds_per_minute).
     /// </summary>
     public IEnumerable<KeyValuePair<string, double>> RateFields()
     {
@@ -102,7 +110,11 @@ public sealed class FrameMetrics
             double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(from.At, _lastPresent).TotalSeconds;
             double wall = System.Diagnostics.Stopwatch.GetElapsedTime(from.At).TotalSeconds;
             if (seconds > 0) yield return new("frames_per_second", Math.Round((_sceneFrames - 1 - from.Frames) / seconds, 2));
-            if (wall > 0) yield return new("cpu_seconds_per_minute", Math.Round((cpu - from.Cpu).TotalSeconds / wall * 60.0, 3));
+            if (wall > 0)
+            {
+                yield return new("cpu_seconds_per_minute", Math.Round((cpu - from.Cpu).TotalSeconds / wall * 60.0, 3));
+                yield return new("software_gl_cpu_seconds_per_minute", Math.Round((SoftwareGlCpu.Seconds() - from.SoftwareGl) / wall * 60.0, 3));
+            }
         }
         yield return new("cpu_seconds", Math.Round(cpu.TotalSeconds, 3));
     }

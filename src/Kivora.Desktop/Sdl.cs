@@ -80,6 +80,14 @@ internal static unsafe partial class Sdl
         return Math.Max(0, mode.RefreshRate);
     }
 
+    /// <summary>The bounds of the display the window is on, in the window's units; empty when SDL cannot tell.</summary>
+    public static Microsoft.Xna.Framework.Rectangle DisplayBounds(IntPtr window)
+    {
+        int display = GetWindowDisplayIndex(window);
+        if (display < 0 || GetDisplayBounds(display, out var b) != 0) return Microsoft.Xna.Framework.Rectangle.Empty;
+        return new Microsoft.Xna.Framework.Rectangle(b.X, b.Y, b.Width, b.Height);
+    }
+
     /// <summary>True when a good part of the rectangle (its title bar's corner and more) lies on some display.</summary>
     public static bool OnSomeDisplay(Microsoft.Xna.Framework.Rectangle window)
     {

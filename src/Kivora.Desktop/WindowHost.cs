@@ -34,6 +34,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private int _windowedWidth, _windowedHeight;
     private Point _windowedPosition;
     private WindowPlacement _placementAtExit;
+    private bool _fullScreenAtStart;
+    private const int FullScreenAtStartFrame = 2;
     private readonly HostInputQueue _events = new();
     private readonly PointerInputMapper _input;
     private SdlEventWatch _watch;
@@ -195,7 +197,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         var bounds = new Rectangle(placement.X, placement.Y, placement.Width, placement.Height);
         if (Sdl.OnSomeDisplay(bounds)) Window.Position = new Point(placement.X, placement.Y);
         else Log.Info("the window's last place is off every display; it opens centred");
-        if (placement.FullScreen) ToggleFullScreen();
+        // Full screen waits for the window to be up: switched before the window system has placed it, SDL sets
+        // its flag and the window comes up at its windowed size all the same.
+        _fullScreenAtStart = placement.FullScreen;
     }
 
     /// <summary>The placement to remember: the windowed size and position, also while in full screen.</summary>
@@ -247,6 +251,11 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_fullScreenAtStart && _started && FrameCount >= FullScreenAtStartFrame)
+        {
+            _fullScreenAtStart = false;
+            if (!IsReallyFullScreen()) ToggleFullScreen();
+        }
         if (!_started)
         {
             if (FirstFrameMs <= 0)
@@ -370,12 +379,18 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>What the window really is, which a quick run of switches can leave apart from what was last asked.</summary>
+    /// <summary>
+    /// What the window really is, which a quick run of switches can leave apart from what was last asked: full screen
+    /// when SDL has it so and the window covers its display (a window system may have kept it at its size).
+    /// </summary>
     private bool IsReallyFullScreen()
     {
         try
         {
-            return (Sdl.GetWindowFlags(Window.Handle) & Sdl.WindowFullScreen) != 0;
+            if ((Sdl.GetWindowFlags(Window.Handle) & Sdl.WindowFullScreen) == 0) return false;
+            var display = Sdl.DisplayBounds(Window.Handle);
+            var size = Window.ClientBounds;
+            return display.Width <= 0 || (size.Width >= display.Width && size.Height >= display.Height);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -389,6 +404,12 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         _applyingSize = true;
         try
         {
+            if (!full && _graphics.IsFullScreen)
+            {
+                // Asked for before and not in effect: cleared first, so that the switch is made anew.
+                _graphics.IsFullScreen = false;
+                _graphics.ApplyChanges();
+            }
             if (!full)
             {
                 var pp = GraphicsDevice.PresentationParameters;
@@ -407,7 +428,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
                 _graphics.PreferredBackBufferHeight = Math.Max(1, _windowedHeight);
             }
             _graphics.ApplyChanges();
-            if (full) Window.Position = _windowedPosition;
+                if (full) Window.Position = _windowedPosition;
         }
         finally
         {

@@ -19,7 +19,8 @@ public sealed class BackButton : Behaviour
 
     protected override void Update()
     {
-        if (!Input.BackPressed) return;
+        // A full-screen house ad takes the back key for itself.
+        if (!Input.BackPressed || (Kivora.Game.Promo.InterMyAds.GetInstance()?.IsShown ?? false)) return;
         if (runScreen != null && !runScreen.IsDestroyed && runScreen.isplay) return;
         for (int i = menus.Length - 1; i >= 0; i--)
         {

@@ -103,6 +103,11 @@ public sealed class InterMyAds : Behaviour
             if (_BtClose != null) _BtClose.text = "Touch To Continue";
             _isOkToClose = true;
         }
+        // The back key (Esc) closes it as its close button does, once that is unlocked.
+        else if (Input.BackPressed && IsShown)
+        {
+            CloseAds();
+        }
     }
 
     public void ClickAds()

@@ -184,4 +184,20 @@ public class AdsAdmobTests : IDisposable
         Assert.Equal(1, probe.Presses);
         Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void TheBackKeyClosesAShownInterstitialAsItsButtonDoesAndGoesNoFurther()
+    {
+        var admob = Start();
+        admob.ShowInterstitial();
+        var sdk = AdSdkSystem.Register(_kit.Host.Engine);
+        _kit.Frames(1);
+        Assert.True(sdk.IsFullScreenUp);
+        var input = _kit.Host.Engine.Input;
+        input.PressBack();
+        _kit.Host.Engine.Step(GameEngine.FixedStep);
+        Assert.False(sdk.IsFullScreenUp);
+        // The game under the ad never saw the key (it would have gone back a screen too).
+        Assert.False(input.BackPressedThisFrame);
+    }
 }

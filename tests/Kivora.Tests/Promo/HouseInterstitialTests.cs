@@ -44,6 +44,21 @@ public class HouseInterstitialTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyClosesTheHouseAdOnceItsCloseIsUnlocked()
+    {
+        _kit.StartLoaded(2);
+        House.ShowInterstitial();
+        _kit.Host.Engine.Input.PressBack();
+        _kit.Frames(1);
+        Assert.True(House.IsShown);
+        _kit.Seconds(1.1f);
+        _kit.Host.Engine.Input.PressBack();
+        _kit.Frames(1);
+        Assert.False(House.IsShown);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void CloseIsLockedForOneSecondOfRealTimeWhileTheGameIsFrozen()
     {
         var ads = _kit.StartLoaded(2);

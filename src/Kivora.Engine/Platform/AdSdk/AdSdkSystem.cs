@@ -126,7 +126,8 @@ public sealed class AdSdkSystem : IEngineSystem
             }
         }
         var input = _engine.Input;
-        if (input.PointerUpThisFrame && HitsClose(EventSystem.ScreenToCanvas(input.PointerPosition))) CloseFullScreen();
+        // The back key (Esc) closes it as its close button does.
+        if (input.BackPressedThisFrame || (input.PointerUpThisFrame && HitsClose(EventSystem.ScreenToCanvas(input.PointerPosition)))) CloseFullScreen();
         input.ConsumeFrame();
     }
 
