@@ -107,7 +107,7 @@ public static class LevelsCommand
             stderr.WriteLine("levels render: the sheet is written as PNG; give a path ending in .png");
             return 2;
         }
-        var sheet = new ContactSheet();
+        var sheet = new LevelContactSheet();
         sheet.Render(catalog);
         try
         {

@@ -74,7 +74,7 @@ public sealed class LevelHandler2 : Behaviour
 
     protected override void Start()
     {
-        // 1. The level number and the stored code.
+        // Level number and stored level code.
         levelno = PlayerPrefs.GetInt(ProgressKeys.LevelNo);
         if (levelno < 1)
         {
@@ -88,7 +88,7 @@ public sealed class LevelHandler2 : Behaviour
         bool codeReadable = int.TryParse(levelcodes[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out prevlevelno);
         complexityLevel1 = new[] { 8, 15, 16, 21, 22, 27, 30, 33, 34, 38, 43, 49, 50, 59, 63, 0, 2, 65, 66, 67, 68 };
 
-        // 2, 3. A hand-made level is one template.
+        // Hand-made level or generated level: a hand-made one is a single template.
         int handmade = handmadeLevels.Length;
         if (levelno <= handmade)
         {
@@ -100,12 +100,12 @@ public sealed class LevelHandler2 : Behaviour
             BuildGenerated(stored, codeReadable);
         }
 
-        // 6. The home object at the end.
+        // Home at the end.
         Instantiate(home, startpoint, 0f);
 
         ApplyTheme();
 
-        // 8. The progress bar runs from the start segment to the home object.
+        // Progress bar: from the start segment to the home.
         uihandler.slider.maxValue = MathF.Abs(startpoint.X - startland.Transform.Position.X);
 
         CheckUnlocks();
@@ -114,7 +114,7 @@ public sealed class LevelHandler2 : Behaviour
 
     private void BuildGenerated(string stored, bool codeReadable)
     {
-        // 4. How many segments.
+        // Segment count by level band.
         int n = levelno;
         if (n <= 20) landcount = 10;
         else if (n <= 30) landcount = Kivora.Engine.Core.Random.Range(10, 12);
@@ -122,7 +122,7 @@ public sealed class LevelHandler2 : Behaviour
         else if (n <= 50) landcount = Kivora.Engine.Core.Random.Range(15, 18);
         else landcount = Kivora.Engine.Core.Random.Range(15, 20);
 
-        // 5. Replay the stored level, or make a new one.
+        // Replay of the stored level, or a fresh one.
         int[] replay = null;
         if (!codeReadable)
         {
@@ -199,7 +199,7 @@ public sealed class LevelHandler2 : Behaviour
         return lands[index];
     }
 
-    // 7. The theme's background and its three gradient colours.
+    // Theme sky: its background and its three gradient colours.
     private void ApplyTheme()
     {
         themeId = PlayerPrefs.GetInt(ProgressKeys.SelectedTheme);
@@ -232,7 +232,7 @@ public sealed class LevelHandler2 : Behaviour
         renderer.material = material;
     }
 
-    // 9. Characters whose level has been reached are unlocked, with the new-character menu for the last one.
+    // Character unlocks: characters whose level has been reached, with the new-character menu for the last one.
     private void CheckUnlocks()
     {
         _unlockLevels = new[] { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 160, 170, 180, 190, 200, 210, 220 };
@@ -278,7 +278,7 @@ public sealed class LevelHandler2 : Behaviour
         PlayerPrefs.SetString(ProgressKeys.CharUnlock, s.ToString(1, s.Length - 1));
     }
 
-    // 10. The marker where the bird last died on this level.
+    // Dead-position marker: where the bird last died on this level.
     private void PlaceDeadSign()
     {
         string stored = PlayerPrefs.GetString(ProgressKeys.DeadPos);

@@ -27,7 +27,7 @@ public class ArtPreviewTests
         rows.Add((art.Props.All().Where(s => !s.Name.StartsWith("Deco_", StringComparison.Ordinal)).Where(Keep).ToList(), zoom));
         rows.Add((art.Ui.All().Where(Keep).ToList(), zoom));
 
-        Texture sheet = ContactSheet.Build(rows);
+        Texture sheet = SpriteContactSheet.Build(rows);
         Assert.True(sheet.Width > 64 && sheet.Height > 64);
         string path = Environment.GetEnvironmentVariable("KIVORA_ART_SHEET");
         if (!string.IsNullOrEmpty(path)) PngWriter.Save(sheet, path);

@@ -22,14 +22,14 @@ public sealed class FontRenderer : IDisposable
 
     private readonly FontSystem _fonts;
     private readonly DynamicSpriteFont[] _bySize = new DynamicSpriteFont[RasterSizes.Length];
-    private readonly PixelFont _pixel;
+    private readonly FallbackPixelFont _pixel;
     private readonly StringBuilder _line = new(256);
     private readonly float _lineHeightPerEm = 1.17f;
     private bool _ttfFailed;
 
     public FontRenderer(GraphicsDevice device, string ttfPath)
     {
-        _pixel = new PixelFont(device);
+        _pixel = new FallbackPixelFont(device);
         if (ttfPath == null)
         {
             Log.Warn("no TrueType font; text uses the built-in pixel font");

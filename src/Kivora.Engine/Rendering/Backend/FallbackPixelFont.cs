@@ -7,7 +7,7 @@ namespace Kivora.Engine.Rendering.Backend;
 /// A 5 × 7 capitals font drawn by our own code, used when no TrueType font is found so that the game always
 /// starts. Lower case is shown as capitals; characters it lacks are shown as '?'.
 /// </summary>
-public sealed class PixelFont : IDisposable
+public sealed class FallbackPixelFont : IDisposable
 {
     private const int Columns = 5, Rows = 7;
     private const int CellWidth = 6, CellHeight = 8;   // font pixels, with a gap right and below
@@ -57,7 +57,7 @@ public sealed class PixelFont : IDisposable
     private readonly Texture2D _atlas;
     private readonly Rectangle[] _cells = new Rectangle[128];
 
-    public PixelFont(GraphicsDevice device)
+    public FallbackPixelFont(GraphicsDevice device)
     {
         int atlasRows = (Glyphs.Length + AtlasColumns - 1) / AtlasColumns;
         const int pitchX = (CellWidth + Padding) * Oversample, pitchY = (CellHeight + Padding) * Oversample;

@@ -12,8 +12,8 @@ public class ContactSheetTests
     public void SheetDrawsEveryPieceAndSaves()
     {
         LevelCatalog catalog = LevelCatalog.Shared;
-        var few = new ContactSheet { DrawPlans = false, IncludeLevels = false, SegmentFilter = i => i < 6 };
-        var all = new ContactSheet { DrawPlans = false };
+        var few = new LevelContactSheet { DrawPlans = false, IncludeLevels = false, SegmentFilter = i => i < 6 };
+        var all = new LevelContactSheet { DrawPlans = false };
 
         Texture small = few.Render(catalog);
         Texture big = all.Render(catalog);

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 namespace Kivora.Tools.Levels;
 
 /// <summary>A 3 × 5 pixel font for the contact sheet's labels: digits, capitals and a few signs.</summary>
-public static class PixelFont
+public static class SheetLabelFont
 {
     public const int GlyphWidth = 3;
     public const int GlyphHeight = 5;

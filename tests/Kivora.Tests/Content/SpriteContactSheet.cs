@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 namespace Kivora.Tests.Content;
 
 /// <summary>Lays sprites out in rows over a checkerboard so the art can be looked at in one picture.</summary>
-internal static class ContactSheet
+internal static class SpriteContactSheet
 {
     public static Texture Build(IReadOnlyList<(IReadOnlyList<Sprite> Sprites, int Zoom)> rows, int maxWidth = 1800, int gap = 6)
     {

@@ -12,11 +12,11 @@ namespace Kivora.Tools.Levels;
 /// of its own. Cells are coloured by kind; the solver's plan is drawn over each grid as the bird's path,
 /// and a grid the solver cannot win is marked with a red cross where the furthest run ended.
 /// </summary>
-public sealed class ContactSheet
+public sealed class LevelContactSheet
 {
     private const int Margin = 10;
     private const int LabelScale = 2;
-    private const int LabelHeight = PixelFont.GlyphHeight * LabelScale + 6;
+    private const int LabelHeight = SheetLabelFont.GlyphHeight * LabelScale + 6;
     private const int LabelWidth = 44;
 
     private static readonly Color Paper = new(34, 38, 46);
@@ -95,11 +95,11 @@ public sealed class ContactSheet
         DrawLegend(tex, Margin, y);
         y += legendH;
 
-        PixelFont.Draw(tex, "START", Margin, y, LabelScale, Ink);
+        SheetLabelFont.Draw(tex, "START", Margin, y, LabelScale, Ink);
         DrawGrid(tex, catalog.StartLand, Margin + LabelWidth, y + LabelHeight - 4, catalog.StartLand.TopRow, null);
         y += startH;
 
-        PixelFont.Draw(tex, "SEGMENTS " + segments.Count.ToString(CultureInfo.InvariantCulture), Margin, y, LabelScale, Dim);
+        SheetLabelFont.Draw(tex, "SEGMENTS " + segments.Count.ToString(CultureInfo.InvariantCulture), Margin, y, LabelScale, Dim);
         y += LabelHeight;
         for (int k = 0; k < segments.Count; k++)
         {
@@ -113,7 +113,7 @@ public sealed class ContactSheet
 
         if (levels.Count > 0)
         {
-            PixelFont.Draw(tex, "HAND-MADE LEVELS " + levels.Count.ToString(CultureInfo.InvariantCulture), Margin, y, LabelScale, Dim);
+            SheetLabelFont.Draw(tex, "HAND-MADE LEVELS " + levels.Count.ToString(CultureInfo.InvariantCulture), Margin, y, LabelScale, Dim);
             y += LabelHeight;
             for (int i = 0; i < levels.Count; i++)
             {
@@ -138,14 +138,14 @@ public sealed class ContactSheet
 
     private void DrawLabel(Texture tex, string name, LevelGrid g, SolverResult plan, int x, int y)
     {
-        PixelFont.Draw(tex, name, x, y + LabelHeight, LabelScale, g.IsStandIn ? LostC : Ink);
+        SheetLabelFont.Draw(tex, name, x, y + LabelHeight, LabelScale, g.IsStandIn ? LostC : Ink);
         string d = "D" + g.Difficulty.ToString(CultureInfo.InvariantCulture);
-        PixelFont.Draw(tex, d, x, y + LabelHeight * 2, 1, Dim);
+        SheetLabelFont.Draw(tex, d, x, y + LabelHeight * 2, 1, Dim);
         for (int i = 0; i < g.Difficulty; i++) Fill(tex, x + 12 + i * 3, y + LabelHeight * 2, 2, 5, DifficultyColour(g.Difficulty));
         if (plan != null)
         {
             string info = plan.Won ? "*" + plan.Stars.ToString(CultureInfo.InvariantCulture) + "/" + plan.StarsTotal.ToString(CultureInfo.InvariantCulture) : "LOST";
-            PixelFont.Draw(tex, info, x, y + LabelHeight * 2 + 8, 1, plan.Won ? StarC : LostC);
+            SheetLabelFont.Draw(tex, info, x, y + LabelHeight * 2 + 8, 1, plan.Won ? StarC : LostC);
         }
     }
 
@@ -180,7 +180,7 @@ public sealed class ContactSheet
             Vector2 a = p.Position, b = p.Target;
             Line(tex, x0 + (int)(a.X * s), groundY - (int)(a.Y * s), x0 + (int)(b.X * s), groundY - (int)(b.Y * s), PlatformEdge);
             string t = p.MovingType.ToString(CultureInfo.InvariantCulture);
-            PixelFont.Draw(tex, t, x0 + (int)(a.X * s) - 1, groundY - (int)(a.Y * s) - 2, 1, Ink);
+            SheetLabelFont.Draw(tex, t, x0 + (int)(a.X * s) - 1, groundY - (int)(a.Y * s) - 2, 1, Ink);
         }
         if (g.HasHome)
         {
@@ -244,7 +244,7 @@ public sealed class ContactSheet
                 break;
             case GridTile.Perfect:
                 Fill(tex, x, y, s, s, PerfectC);
-                PixelFont.Draw(tex, "P", x + (s - 3) / 2, y + (s - 5) / 2, 1, Ink);
+                SheetLabelFont.Draw(tex, "P", x + (s - 3) / 2, y + (s - 5) / 2, 1, Ink);
                 break;
             case GridTile.Finish:
                 for (int yy = 0; yy < s; yy++)
@@ -256,7 +256,7 @@ public sealed class ContactSheet
 
     private void DrawLegend(Texture tex, int x, int y)
     {
-        PixelFont.Draw(tex, "KIVORA LEVELS", x, y, LabelScale, Ink);
+        SheetLabelFont.Draw(tex, "KIVORA LEVELS", x, y, LabelScale, Ink);
         var items = new (GridTile tile, string text)[]
         {
             (GridTile.Ground, "G GROUND"), (GridTile.Earth, "D EARTH"), (GridTile.GrassBlock, "B WALL"), (GridTile.EarthBlock, "W WALL"),
@@ -267,8 +267,8 @@ public sealed class ContactSheet
         foreach (var (tile, text) in items)
         {
             DrawCell(tex, tile, lx, ly, sw, false);
-            PixelFont.Draw(tex, text, lx + sw + 4, ly + 1, LabelScale, Dim);
-            lx += sw + 12 + PixelFont.Measure(text, LabelScale);
+            SheetLabelFont.Draw(tex, text, lx + sw + 4, ly + 1, LabelScale, Dim);
+            lx += sw + 12 + SheetLabelFont.Measure(text, LabelScale);
         }
         lx = x;
         ly += LabelHeight + 4;
@@ -276,14 +276,14 @@ public sealed class ContactSheet
         Rect(tex, lx, ly, sw, sw, PlatformEdge);
         DashedRect(tex, lx + sw + 3, ly, sw, sw, PlatformEdge);
         string pt = "A-E PLATFORM, ITS TARGET, TYPE";
-        PixelFont.Draw(tex, pt, lx + 2 * sw + 8, ly + 1, LabelScale, Dim);
-        lx += 2 * sw + 16 + PixelFont.Measure(pt, LabelScale);
+        SheetLabelFont.Draw(tex, pt, lx + 2 * sw + 8, ly + 1, LabelScale, Dim);
+        lx += 2 * sw + 16 + SheetLabelFont.Measure(pt, LabelScale);
         Fill(tex, lx, ly, 1, sw, HardEdge);
         Fill(tex, lx + 1, ly, 8, 5, HomeC);
-        PixelFont.Draw(tex, "HOME", lx + 12, ly + 1, LabelScale, Dim);
-        lx += 24 + PixelFont.Measure("HOME", LabelScale);
+        SheetLabelFont.Draw(tex, "HOME", lx + 12, ly + 1, LabelScale, Dim);
+        lx += 24 + SheetLabelFont.Measure("HOME", LabelScale);
         Fill(tex, lx, ly + sw / 2, 16, 2, PlanC);
-        PixelFont.Draw(tex, "SOLVER PLAN (BIRD)", lx + 20, ly + 1, LabelScale, Dim);
+        SheetLabelFont.Draw(tex, "SOLVER PLAN (BIRD)", lx + 20, ly + 1, LabelScale, Dim);
     }
 
     private static void Fill(Texture t, int x, int y, int w, int h, Color c)
