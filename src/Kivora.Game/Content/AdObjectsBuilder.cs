@@ -93,6 +93,7 @@ public static class AdObjectsBuilder
                 Badge(slot, new Vector2(-size.X / 2f + 24f, size.Y / 2f - 18f));
             }
             slot.AddComponent<Button>().Bind(manager, banner ? "ClickMyadsBanner" : "ClickMyads");
+            slot.AddComponent<HouseAdSlotFace>();
             slot.SetActive(false);
             slots[i] = slot;
         }
@@ -260,6 +261,8 @@ public static class AdObjectsBuilder
     {
         var img = Node(parent, name, at, size).AddComponent<Image>();
         img.preserveAspect = true;
+        // A picture on a slot, an entry or a card: a press on it belongs to the button it is drawn on.
+        img.raycastTarget = false;
         return img;
     }
 
@@ -282,6 +285,7 @@ public static class AdObjectsBuilder
     private static void Badge(GameObject parent, Vector2 at)
     {
         var badge = Panel(parent, "AdBadge", at, new Vector2(48f, 30f), Accent);
+        badge.GetComponent<Image>().raycastTarget = false;
         Label(badge, "AD", Vector2.Zero, new Vector2(48f, 30f), "AD", 20f, Ink);
     }
 

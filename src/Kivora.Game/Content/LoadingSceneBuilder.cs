@@ -58,48 +58,48 @@ public static class LoadingSceneBuilder
         stars.Bind(popup, nameof(Rate.Show));
     }
 
-    /// <summary>A card in the world with three touch targets; a clear layer over the screen keeps presses off the buttons.</summary>
+    /// <summary>The menu camera shows 20 world units over the canvas's 1440.</summary>
+    private const float CanvasUnitsPerWorldUnit = Canvas.ReferenceHeight / 20f;
+
+    private const float PopupScale = 1.5f;
+
+    /// <summary>
+    /// The rating popup: its three touch targets are colliders of an object in the world at the camera, found by the
+    /// collider under the press; its picture is drawn on a dimmed layer over the whole screen at the same place, so
+    /// nothing of the loading screen covers it, and the layer keeps presses off the buttons under it.
+    /// </summary>
     private static Rate BuildRatingPopup()
     {
-        var blocker = UiKit.Canvas("RatingPopupBlocker", 40);
-        UiKit.Image(blocker, "Clear", Vector2.Zero, new Vector2(720f, 1440f), MenuScreenAssets.White, Color.Transparent);
+        var layer = UiKit.Canvas("RatingPopupBlocker", 40);
+        UiKit.DimLayer(layer);
 
         var root = new GameObject("RatingPopup");
         root.Transform.Position = new Vector3(0f, 0f, 1f);
+        root.Transform.LocalScale = new Vector3(PopupScale, PopupScale, 1f);
         var rate = root.AddComponent<Rate>();
-        rate.uiBlocker = blocker;
-        var card = root.AddComponent<SpriteRenderer>();
-        card.sprite = MenuScreenAssets.Popup;
-        card.sortingOrder = 20;
-        root.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
-        WorldText(root, "Title", new Vector2(0f, 2.45f), "ENJOYING KIVORA?", 0.42f, Color.White);
-        Target(root, "Rate", new Vector2(0f, 0.9f), ButtonColor.Green, "RATE 5 STARS");
-        Target(root, "Contact", new Vector2(0f, -0.55f), ButtonColor.Blue, "WRITE A REVIEW");
-        Target(root, "NoRate", new Vector2(0f, -2f), ButtonColor.Grey, "NOT NOW");
+        rate.uiBlocker = layer;
+        var card = UiKit.Image(layer, "Card", Vector2.Zero, ToCanvas(MenuScreenAssets.Popup.WorldSize), MenuScreenAssets.Popup, Color.White, false).GameObject;
+        UiKit.Label(card, "Title", ToCanvas(new Vector2(0f, 2.45f)), new Vector2(500f, 70f), "ENJOYING KIVORA?", 44f, Color.White);
+        Target(root, card, "Rate", new Vector2(0f, 0.9f), ButtonColor.Green, "RATE 5 STARS");
+        Target(root, card, "Contact", new Vector2(0f, -0.55f), ButtonColor.Blue, "WRITE A REVIEW");
+        Target(root, card, "NoRate", new Vector2(0f, -2f), ButtonColor.Grey, "NOT NOW");
         return rate;
     }
 
-    private static void Target(GameObject parent, string name, Vector2 position, ButtonColor color, string caption)
+    /// <summary>A touch target: its collider in the world, its button face on the popup's card.</summary>
+    private static void Target(GameObject parent, GameObject card, string name, Vector2 position, ButtonColor color, string caption)
     {
         var obj = new GameObject(name);
         obj.Transform.SetParent(parent.Transform, false);
         obj.Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
-        var sr = obj.AddComponent<SpriteRenderer>();
-        sr.sprite = MenuScreenAssets.Button(color);
-        sr.sortingOrder = 21;
-        obj.AddComponent<BoxCollider2D>().size = sr.sprite.WorldSize;
-        WorldText(obj, "Caption", Vector2.Zero, caption, 0.34f, Color.White);
+        var face = MenuScreenAssets.Button(color);
+        obj.AddComponent<BoxCollider2D>().size = face.WorldSize;
+        var size = ToCanvas(face.WorldSize);
+        // Named apart from the target: the popup finds its targets by name among the colliders.
+        var image = UiKit.Image(card, name + "Face", ToCanvas(position), size, face, Color.White, false).GameObject;
+        UiKit.Label(image, "Caption", new Vector2(0f, 3f), size - new Vector2(24f, 10f), caption, 36f, Color.White);
     }
 
-    private static void WorldText(GameObject parent, string name, Vector2 position, string text, float size, Color color)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
-        var mesh = obj.AddComponent<TextMesh>();
-        mesh.text = text;
-        mesh.characterSize = size;
-        mesh.color = color;
-        mesh.sortingOrder = 22;
-    }
+    /// <summary>A length or place on the popup in world units (before its scale) as canvas units.</summary>
+    private static Vector2 ToCanvas(Vector2 world) => world * PopupScale * CanvasUnitsPerWorldUnit;
 }

@@ -81,6 +81,33 @@ public class PlacementTests : IDisposable
         Assert.Equal(new[] { false, true, false, true }, AdsTestKit.Visible(_ads));
     }
 
+    [Fact]
+    public void A_slot_with_no_game_in_it_is_neither_drawn_nor_pressed_until_one_arrives()
+    {
+        Loaded(0);
+        _ads.Show(MyAds._SHOW_MIDLE_MAIN);
+        _ads.ShowBanner();
+        _kit.Frames(1);
+        var slot = _ads._WERE_APP_APPEAR[MyAds._SHOW_MIDLE_MAIN];
+        var events = Kivora.Engine.UI.EventSystem.Current;
+        var centre = slot.Transform.Position;
+        foreach (int i in new[] { MyAds._SHOW_MIDLE_MAIN, MyAds._SHOW_Banner })
+        {
+            Assert.True(_ads._WERE_APP_APPEAR[i].ActiveSelf);
+            Assert.False(_ads._WERE_APP_APPEAR[i].GetComponent<HouseAdSlotFace>().IsDrawn);
+            Assert.False(_ads._WERE_APP_APPEAR[i].GetComponent<Kivora.Engine.UI.Image>().isActiveAndEnabled);
+        }
+        Assert.Null(events.HitButton(new Microsoft.Xna.Framework.Vector2(centre.X, centre.Y), out bool over));
+        Assert.False(over);
+
+        _ads.ReadCatalogue(Catalogue(2));
+        for (int i = 0; i < 2; i++) _ads._SpriteAdsGame[i] = Sprite.Create(new Texture(4, 4, "g" + i), 100f);
+        _ads.Rotate();
+        _kit.Frames(1);
+        Assert.True(slot.GetComponent<HouseAdSlotFace>().IsDrawn);
+        Assert.Same(slot.GetComponent<Kivora.Engine.UI.Button>(), events.HitButton(new Microsoft.Xna.Framework.Vector2(centre.X, centre.Y), out _));
+    }
+
     [Theory]
     [InlineData(new[] { 1, 3 }, 1, 2)]
     [InlineData(new[] { 1, 3 }, 2, 2)]
@@ -122,10 +149,16 @@ public class PlacementTests : IDisposable
     [InlineData("online with catalogue", true, true)]
     public void SlotClickOpensTheLinkOnlyOnlineWithACatalogue(string why, bool online, bool opens)
     {
-        Loaded(why == "catalogue loading" ? 0 : 3);
+        bool catalogue = why != "catalogue loading";
+        Loaded(catalogue ? 3 : 0);
         _kit.Online = online;
         _ads._WERE_APP_APPEAR[0].SetActive(true);
-        _ads._WERE_APP_APPEAR[0].GetComponent<Kivora.Engine.UI.Button>().Click();
+        // With the catalogue, the first game is in the slot and its button takes the click; an empty slot is not
+        // drawn and takes none, so the operation is called as its button would.
+        if (catalogue) _ads._APP_APPEAR_Image[0].sprite = _ads._SpriteAdsGame[0];
+        _kit.Frames(1);
+        if (catalogue) _ads._WERE_APP_APPEAR[0].GetComponent<Kivora.Engine.UI.Button>().Click();
+        else _ads.ClickMyads();
         _ads.ClickMyadsBanner();
         Assert.Equal(opens ? new[] { "https://example.com/g0", "https://example.com/g0" } : Array.Empty<string>(), _kit.Opened);
         Assert.Equal(opens ? Array.Empty<string>() : new[] { "Please connect network!", "Please connect network!" }, _kit.Tips);
