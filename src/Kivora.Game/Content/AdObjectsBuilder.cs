@@ -23,11 +23,15 @@ public static class AdObjectsBuilder
     public const int ListEntries = 6;
 
     /// <summary>
-    /// Where each slot sits, by slot index: top right, middle right, middle main, banner. The banner slot takes the
-    /// network banner's place, the bottom 100 units of the picture.
+    /// Where each slot sits, by slot index: top right, middle right, middle main, banner. No slot lies on a button of
+    /// any screen: the two small ones at the right between the home screen's menu buttons and the loading screen's
+    /// bar (the middle-right one waits there on the loading screen), the big one low on the home screen's right,
+    /// clear of the bird at the left and above the loading screen's buttons, where it shows on the way back from the
+    /// loading screen. The banner slot takes
+    /// the network banner's place, the bottom 100 units of the picture.
     /// </summary>
-    public static readonly Vector2[] SlotCentres = { new(285f, 420f), new(285f, -200f), new(0f, -250f), new(0f, -670f) };
-    public static readonly Vector2[] SlotSizes = { new(140f, 170f), new(140f, 170f), new(280f, 280f), new(640f, 100f) };
+    public static readonly Vector2[] SlotCentres = { new(285f, -220f), new(285f, -220f), new(170f, -400f), new(0f, -670f) };
+    public static readonly Vector2[] SlotSizes = { new(140f, 150f), new(140f, 150f), new(240f, 210f), new(640f, 100f) };
 
     private static readonly Color Ink = new(34, 36, 48);
     private static readonly Color Card = new(255, 255, 255, 235);
@@ -87,7 +91,8 @@ public static class AdObjectsBuilder
             }
             else
             {
-                float icon = size.X - 40f;
+                // The square icon over a line for the title.
+                float icon = Math.Min(size.X - 40f, size.Y - 70f);
                 Picture(slot, "Icon", new Vector2(0f, 20f), new Vector2(icon, icon));
                 Label(slot, "Title", new Vector2(0f, -size.Y / 2f + 26f), new Vector2(size.X - 10f, 40f), "", i == MyAds._SHOW_MIDLE_MAIN ? 32f : 22f, Ink);
                 Badge(slot, new Vector2(-size.X / 2f + 24f, size.Y / 2f - 18f));

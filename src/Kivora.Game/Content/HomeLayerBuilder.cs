@@ -50,8 +50,9 @@ public static class HomeLayerBuilder
         BuildTopBar(controls, mainAll);
         BuildBottomBar(controls, home, mainAll, selectedChar);
         if (!PlayerPrefs.SavesProgress) BuildSaveNotice(controls);
-        home.charmenu = BuildCharacterMenu(root, home, selectedChar);
-        home.thememenu = BuildThemeMenu(root, home);
+        var menus = UiKit.Canvas("HomeMenus", UiKit.MenuSortingOrder);
+        home.charmenu = BuildCharacterMenu(menus, home, selectedChar);
+        home.thememenu = BuildThemeMenu(menus, home);
 
         var back = root.AddComponent<BackButton>();
         back.menus = new[] { home.charmenu, home.thememenu };

@@ -50,7 +50,7 @@ public static class LevelLayerBuilder
             camera.Transform.Find("Background")?.GameObject.SetActive(false);
             handler.gradientbg = ThemeBackdrops.Build(camera, -camera.Transform.LocalPosition.Y);
         }
-        handler.notifymenu = NewCharacterMenu.Build(ui.GameObject, handler, out var newBird);
+        handler.notifymenu = NewCharacterMenu.Build(handler, out var newBird);
         handler.newbird = newBird;
     }
 }

@@ -7,7 +7,7 @@ using Microsoft.Xna.Framework;
 namespace Kivora.Game.Content;
 
 /// <summary>
-/// The new-character menu over the run screen (the level builder's <c>notifymenu</c>): the new bird's picture
+/// The new-character menu, on a menu layer of its own over the run screen (the level builder's <c>notifymenu</c>): the new bird's picture
 /// (<c>newbird</c>), a button that takes the bird and one that closes the menu. Hidden until a character unlocks.
 /// </summary>
 public static class NewCharacterMenu
@@ -16,9 +16,10 @@ public static class NewCharacterMenu
     public const string SelectButtonName = "SelectNewChar";
     public const string CloseButtonName = "CloseNotify";
 
-    public static GameObject Build(GameObject canvas, LevelHandler2 handler, out GameObject newBird)
+    public static GameObject Build(LevelHandler2 handler, out GameObject newBird)
     {
-        var menu = UiKit.Group(canvas, MenuName, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var layer = UiKit.Canvas("NotifyLayer", UiKit.MenuSortingOrder);
+        var menu = UiKit.Group(layer, MenuName, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         UiKit.DimLayer(menu);
         var card = UiKit.Image(menu, "Card", new Vector2(0f, 40f), new Vector2(600f, 760f), MenuScreenAssets.Panel, Color.White).GameObject;
         UiKit.Label(card, "Title", new Vector2(0f, 300f), new Vector2(540f, 90f), "NEW BIRD!", 64f, UiKit.Ink);

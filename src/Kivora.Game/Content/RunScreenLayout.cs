@@ -67,8 +67,9 @@ public static class RunScreenLayout
         ui.instruction = Label(start.Transform, "HoldHint", new Vector2(0, -250), new Vector2(680, 64),
             "Hold to lay eggs and climb, let go to stop", 36f, Color.White).GameObject;
 
-        // Result menus and the guide come after the start button so they take clicks over it.
-        var reload = Widget(root, "ReloadMenu", new Vector2(0, 60), new Vector2(600, 720));
+        // Result menus, the guide and the pause card are on the menu layer, over the start button and the house ads.
+        var menus = UiKit.Canvas("RunMenus", UiKit.MenuSortingOrder).Transform;
+        var reload = Widget(menus, "ReloadMenu", new Vector2(0, 60), new Vector2(600, 720));
         Img(reload, RunScreenAssets.Popup, Color.White, true);
         Label(reload.Transform, "Title", new Vector2(0, 280), new Vector2(520, 90), "Game Over", 66f, Color.White);
         Label(reload.Transform, "ScoreLabel", new Vector2(0, 170), new Vector2(300, 50), "Score", 40f, Ink, outline: false);
@@ -89,7 +90,7 @@ public static class RunScreenLayout
         ui.reloadmenu = reload;
 
         // The win menu's first text label is its title.
-        var win = Widget(root, "WinMenu", new Vector2(0, 60), new Vector2(600, 720));
+        var win = Widget(menus, "WinMenu", new Vector2(0, 60), new Vector2(600, 720));
         Img(win, RunScreenAssets.Popup, Color.White, true);
         Label(win.Transform, "Title", new Vector2(0, 280), new Vector2(520, 90), "Level 1 Passed", 58f, Color.White);
         var shine = Widget(win.Transform, "WinShine", new Vector2(0, 105), new Vector2(300, 300));
@@ -103,7 +104,7 @@ public static class RunScreenLayout
         ui.winmenu = win;
 
         // The guide dims the screen behind its card and keeps presses off the start button.
-        var guide = Widget(root, "Guide", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var guide = Widget(menus, "Guide", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         Img(guide, RunScreenAssets.White, UiKit.Dim, true);
         var guideCard = Widget(guide.Transform, "Card", Vector2.Zero, new Vector2(640, 860));
         Img(guideCard, RunScreenAssets.Popup, Color.White, true);
@@ -123,7 +124,7 @@ public static class RunScreenLayout
         caption.texts = GuideTexts;
         caption.label = pageText;
 
-        BuildPauseCard(canvasObject, ui);
+        BuildPauseCard(canvasObject, menus, ui);
 
         // On the start panel's corner, clear of the home screen's buttons.
         var help = Button(start.Transform, "HelpButton", new Vector2(228, 368), new Vector2(96, 96), "?", ButtonColor.Yellow, null, null);
@@ -135,11 +136,11 @@ public static class RunScreenLayout
     }
 
     /// <summary>The pause card, over everything of the run screen; its dim layer keeps presses off the level.</summary>
-    private static void BuildPauseCard(GameObject canvasObject, UIHandler ui)
+    private static void BuildPauseCard(GameObject canvasObject, Transform menus, UIHandler ui)
     {
         var pause = canvasObject.AddComponent<PauseMenu>();
         pause.runScreen = ui;
-        var layer = Widget(canvasObject.Transform, "PauseMenu", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var layer = Widget(menus, "PauseMenu", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         Img(layer, RunScreenAssets.White, UiKit.Dim, true);
         const float height = 560f;
         var card = Widget(layer.Transform, "Card", new Vector2(0, 60), new Vector2(560, height));

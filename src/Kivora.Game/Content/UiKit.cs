@@ -14,6 +14,12 @@ public static class UiKit
 {
     public const float MinFontSize = 28f;
 
+    /// <summary>
+    /// The layer of the game scene's menus and cards: over the house-ad slots (30), so no ad lies over a menu's
+    /// buttons or takes their presses, and under the splash's popups (50).
+    /// </summary>
+    public const int MenuSortingOrder = 40;
+
     public static readonly Color Ink = new(62, 44, 92);
     public static readonly Color Dim = new(20, 12, 36, 170);
 

@@ -5,7 +5,7 @@ namespace Kivora.Game.Screens;
 /// <summary>
 /// Takes the home layer's controls off the screen once a run starts, so that touches during the run reach only
 /// the game. They come back with the next load of the scene. While the run screen's guide is open they step
-/// aside too (the guide sits under the home layer), and come back when it closes.
+/// aside too, and come back when it closes.
 /// </summary>
 public sealed class HomeLayerVisibility : Behaviour
 {
