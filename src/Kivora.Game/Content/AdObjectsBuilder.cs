@@ -106,7 +106,7 @@ public static class AdObjectsBuilder
 
         var list = Panel(canvas, "HouseAdsListPanel", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim);
         Panel(list, "Frame", Vector2.Zero, new Vector2(640f, 1160f), Card);
-        Label(list, "Heading", new Vector2(0f, 500f), new Vector2(500f, 80f), "More games", 56f, Ink);
+        Label(list, "Heading", new Vector2(0f, 500f), new Vector2(400f, 80f), "More games", 56f, Ink);
         var close = Panel(list, "CloseList", new Vector2(260f, 500f), new Vector2(90f, 90f), Ink);
         Label(close, "X", Vector2.Zero, new Vector2(90f, 90f), "X", 44f, Color.White);
         close.AddComponent<Button>().Bind(manager, "HideList");
@@ -146,13 +146,14 @@ public static class AdObjectsBuilder
         var root = Panel(canvas, "RemoveAdsByInstallGame", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim);
         var offer = root.AddComponent<RemoveAdsByInstallGame>();
         Panel(root, "Frame", Vector2.Zero, new Vector2(600f, 860f), Card);
-        Label(root, "Heading", new Vector2(0f, 330f), new Vector2(540f, 80f), "No more full-screen ads", 46f, Ink);
-        Label(root, "Line1", new Vector2(0f, 260f), new Vector2(540f, 44f), "Install this game, then tap Claim.", 28f, Ink);
-        Label(root, "Line2", new Vector2(0f, 215f), new Vector2(540f, 44f), "Ads stay off until Kivora next starts.", 26f, new Color(90, 92, 104));
-        offer._IconGame = Picture(root, "IconGame", new Vector2(0f, 40f), new Vector2(240f, 240f));
+        // The close X sits in the frame's corner above the heading, so the heading runs whole under nothing.
+        Label(root, "Heading", new Vector2(0f, 295f), new Vector2(540f, 70f), "No more full-screen ads", 44f, Ink);
+        Label(root, "Line1", new Vector2(0f, 240f), new Vector2(540f, 44f), "Install this game, then tap Claim.", 28f, Ink);
+        Label(root, "Line2", new Vector2(0f, 198f), new Vector2(540f, 44f), "Ads stay off until Kivora next starts.", 26f, new Color(90, 92, 104));
+        offer._IconGame = Picture(root, "IconGame", new Vector2(0f, 30f), new Vector2(240f, 240f));
         ButtonWithCaption(root, "GetGame", new Vector2(0f, -170f), new Vector2(420f, 90f), "Get the game", Accent, Ink).Bind(offer, "EnterLink");
         ButtonWithCaption(root, "Claim", new Vector2(0f, -280f), new Vector2(420f, 90f), "Claim", new Color(46, 160, 90), Color.White).Bind(offer, "CheckAppInstall");
-        ButtonWithCaption(root, "CloseOffer", new Vector2(230f, 370f), new Vector2(90f, 90f), "X", Ink, Color.White).Bind(offer, "Close");
+        ButtonWithCaption(root, "CloseOffer", new Vector2(250f, 380f), new Vector2(80f, 80f), "X", Ink, Color.White).Bind(offer, "Close");
         return offer;
     }
 

@@ -145,7 +145,7 @@ public static class HomeLayerBuilder
         card = UiKit.Image(menu, "Card", new Vector2(0f, 20f), new Vector2(680f, height), cardSprite, Color.White).GameObject;
         // The ribbon's middle is 42 of the card sprite's pixels from its top.
         float ribbonY = height / 2f - 42f * height / cardSprite.Rect.Height;
-        UiKit.Label(card, "Title", new Vector2(0f, ribbonY), new Vector2(440f, 80f), title, 56f, Color.White);
+        UiKit.Label(card, "Title", new Vector2(0f, ribbonY), new Vector2(400f, 80f), title, 56f, Color.White);
         close = UiKit.IconButton(card, "Close", new Vector2(262f, ribbonY), 96f, MenuScreenAssets.Icon(UiIcon.Close), MenuScreenAssets.Button(ButtonColor.Red));
         menu.SetActive(false);
         return menu;

@@ -30,7 +30,7 @@ public static class LoadingSceneBuilder
             .Bind(loading, nameof(LoadingBackMM.Close));
         canvas.Transform.GetChild(0).GameObject.GetComponent<Image>().color = Color.Transparent;
 
-        UiKit.Label(canvas, "Title", new Vector2(0f, 520f), new Vector2(640f, 150f), "KIVORA", 110f, Color.White);
+        UiKit.Label(canvas, "Title", new Vector2(0f, 520f), new Vector2(440f, 150f), "KIVORA", 110f, Color.White);
         UiKit.Image(canvas, "Bird", new Vector2(0f, 130f), new Vector2(300f, 300f), MenuScreenAssets.CharacterPortrait(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
         UiKit.Image(canvas, "Egg", new Vector2(0f, -80f), new Vector2(90f, 120f), MenuScreenAssets.Egg(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
         var barFrame = UiKit.Image(canvas, "LoadingBar", new Vector2(0f, -330f), new Vector2(520f, 58f), MenuScreenAssets.LoadingFrame, Color.White, false);

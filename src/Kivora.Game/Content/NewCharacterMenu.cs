@@ -22,7 +22,7 @@ public static class NewCharacterMenu
         var menu = UiKit.Group(layer, MenuName, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         UiKit.DimLayer(menu);
         var card = UiKit.Image(menu, "Card", new Vector2(0f, 40f), new Vector2(600f, 760f), MenuScreenAssets.Panel, Color.White).GameObject;
-        UiKit.Label(card, "Title", new Vector2(0f, 300f), new Vector2(540f, 90f), "NEW BIRD!", 64f, UiKit.Ink);
+        UiKit.Label(card, "Title", new Vector2(0f, 300f), new Vector2(380f, 90f), "NEW BIRD!", 64f, UiKit.Ink);
         UiKit.Label(card, "Text", new Vector2(0f, 215f), new Vector2(540f, 60f), "You unlocked a new character", 34f, UiKit.Ink);
         UiKit.Image(card, "Glow", new Vector2(0f, 10f), new Vector2(330f, 330f), ArtLibrary.Shared.Props.Glow, new Color(255, 220, 120, 200), false);
         newBird = UiKit.Image(card, "NewBird", new Vector2(0f, 10f), new Vector2(250f, 250f), MenuScreenAssets.Bird(1), Color.White, false).GameObject;

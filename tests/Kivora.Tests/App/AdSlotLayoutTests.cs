@@ -115,6 +115,21 @@ public class AdSlotLayoutTests
             if (points.Count > 0) reached.Add((button, points));
         }
 
+        // No line of text runs under a button of its own layer that it is not part of (a heading under a close X).
+        foreach (var obj in all)
+        {
+            var text = obj.GetComponent<Text>();
+            if (text == null || !text.isActiveAndEnabled || string.IsNullOrEmpty(text.text) || InsideAButton(obj)) continue;
+            var (tmin, tmax) = Rect(obj, obj.GetComponent<RectTransform>());
+            foreach (var (button, _) in reached)
+            {
+                if (CanvasOf(button.GameObject) != CanvasOf(obj)) continue;
+                var (bmin, bmax) = Rect(button.GameObject, button.GetComponent<RectTransform>());
+                if (tmin.X < bmax.X - 2f && bmin.X < tmax.X - 2f && tmin.Y < bmax.Y - 2f && bmin.Y < tmax.Y - 2f)
+                    problems.Add(screen + ": the text \"" + text.text + "\" (" + obj.Name + ") runs under " + button.Name);
+            }
+        }
+
         for (int i = 0; i < slots.Length; i++)
         {
             var icon = ads._APP_APPEAR_Image[i];
@@ -133,6 +148,31 @@ public class AdSlotLayoutTests
         for (int i = 0; i < slots.Length; i++) slots[i].SetActive(shown[i]);
         host.Step();
         return reached.Count;
+    }
+
+    private static Canvas CanvasOf(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.GameObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas;
+        }
+        return null;
+    }
+
+    private static bool InsideAButton(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Button>() != null) return true;
+        return false;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Rect(GameObject obj, RectTransform rt)
+    {
+        var c = obj.Transform.Position;
+        var s = obj.Transform.LossyScale;
+        var half = new Vector2(rt.sizeDelta.X * s.X, rt.sizeDelta.Y * s.Y) / 2f;
+        return (new Vector2(c.X, c.Y) - half, new Vector2(c.X, c.Y) + half);
     }
 
     private static IEnumerable<Vector2> PointsOver(GameObject obj, RectTransform rt)
