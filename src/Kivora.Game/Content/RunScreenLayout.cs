@@ -50,6 +50,19 @@ public static class RunScreenLayout
         Img(right, RunScreenAssets.ButtonFace(ButtonColor.Yellow), Color.White, false);
         ui.righttxt = Label(right.Transform, "RightText", new Vector2(0, 3), new Vector2(80, 64), "2", 40f, Color.White);
 
+        // Under the progress bar: where the bird is while it climbs above the view.
+        var markerWidget = Widget(root, "BirdMarker", new Vector2(0, 455), new Vector2(96, 120));
+        var bubble = Widget(markerWidget.Transform, "Bubble", new Vector2(0, 12), new Vector2(92, 92));
+        Img(bubble, RunScreenAssets.ButtonFace(ButtonColor.Yellow), Color.White, false);
+        var markerBird = Widget(bubble.Transform, "Bird", new Vector2(0, 2), new Vector2(70, 70));
+        var markerBirdImage = Img(markerBird, RunScreenAssets.White, Color.White, false);
+        markerBirdImage.preserveAspect = true;
+        var markerText = Label(markerWidget.Transform, "Height", new Vector2(0, -48), new Vector2(96, 40), "+1", 32f, Color.White);
+        var marker = canvasObject.AddComponent<BirdAboveViewMarker>();
+        marker.marker = markerWidget;
+        marker.birdImage = markerBirdImage;
+        marker.heightText = markerText;
+
         // The start button covers the screen; the start panel is drawn on it and hides with it. The panel keeps to
         // the upper middle: the bird and its column stand near the bottom left and stay in view.
         var start = Widget(root, "StartButton", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
