@@ -7,7 +7,8 @@
 #   kivora-VERSION-windows-x64.zip      Kivora.exe with the game's icon
 #   kivora-VERSION-macos-arm64.zip      Kivora.app (Info.plist, icon); the same for x64
 # usage: scripts/package.sh [linux] [windows] [macos]     (none: all three)
-# VERSION is the <Version> of Directory.Build.props. Needs the .NET SDK, zip and tar; NuGet gives the runtimes.
+# VERSION is the <Version> of Directory.Build.props. Needs the .NET SDK and tar (and zip, which it installs as root
+# when missing); NuGet gives the runtimes.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -17,7 +18,15 @@ systems=("$@")
 for s in "${systems[@]}"; do
   case "$s" in linux | windows | macos) ;; *) echo "package.sh: unknown system '$s' (linux, windows, macos)" >&2; exit 2 ;; esac
 done
-command -v zip >/dev/null || { echo "package.sh: needs zip (apt-get install zip)" >&2; exit 1; }
+need_zip() {
+  command -v zip >/dev/null && return 0
+  if [ "$(id -u)" = 0 ]; then
+    echo "installing zip for the Windows and macOS archives"
+    apt-get update -q >/dev/null && DEBIAN_FRONTEND=noninteractive apt-get install -y -q zip >/dev/null && return 0
+  fi
+  echo "package.sh: the Windows and macOS archives need zip (sudo apt-get install -y zip)" >&2
+  exit 1
+}
 
 root=$PWD
 dist=$root/dist
@@ -58,6 +67,7 @@ for s in "${systems[@]}"; do
       made+=("$dist/$name.tar.gz")
       ;;
     windows)
+      need_zip
       name=kivora-$version-windows-x64
       stage=$work/stage-windows/Kivora-$version
       rm -rf "$work/stage-windows"
@@ -68,6 +78,7 @@ for s in "${systems[@]}"; do
       made+=("$dist/$name.zip")
       ;;
     macos)
+      need_zip
       for arch in arm64 x64; do
         name=kivora-$version-macos-$arch
         publish "osx-$arch" "$work/osx-$arch"
