@@ -29,6 +29,9 @@ public sealed class EngineContext
         }
     }
 
+    /// <summary>Gives the running flow of work (a worker thread that runs a game beside others) a fresh context of its own.</summary>
+    public static void UseFreshForThisFlow() => FlowContext.Value = new EngineContext();
+
     /// <summary>From now on a flow of work that has no context gets a fresh one at its first use.</summary>
     public static void UseOnePerFlow() => _onePerFlow = true;
 

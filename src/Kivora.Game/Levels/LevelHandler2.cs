@@ -24,7 +24,13 @@ namespace Kivora.Game.Levels;
 public sealed class LevelHandler2 : Behaviour
 {
     private const int ThemeZeroSkies = 10;
-    private const int GentleLevelsUpTo = 30;
+    /// <summary>Levels up to this one take their segments from <see cref="GentleSegments"/>; later ones any from <see cref="FirstWideSegment"/> on.</summary>
+    public const int GentleLevelsUpTo = 30;
+
+    public const int FirstWideSegment = 6;
+
+    /// <summary>The segment choice table of the gentle levels (entries may be picked again).</summary>
+    public static IReadOnlyList<int> GentleSegments { get; } = new[] { 8, 15, 16, 21, 22, 27, 30, 33, 34, 38, 43, 49, 50, 59, 63, 0, 2, 65, 66, 67, 68 };
     private const int UnlockCheckCount = 22;
     private const int UnlockLevelScale = 10000;
 
@@ -86,7 +92,7 @@ public sealed class LevelHandler2 : Behaviour
         // Three parts at most: a code of a million ";" is as malformed as one of three.
         levelcodes = stored.Split(';', 3);
         bool codeReadable = int.TryParse(levelcodes[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out prevlevelno);
-        complexityLevel1 = new[] { 8, 15, 16, 21, 22, 27, 30, 33, 34, 38, 43, 49, 50, 59, 63, 0, 2, 65, 66, 67, 68 };
+        complexityLevel1 = GentleSegments.ToArray();
 
         // Hand-made level or generated level: a hand-made one is a single template.
         int handmade = handmadeLevels.Length;
@@ -194,7 +200,7 @@ public sealed class LevelHandler2 : Behaviour
     {
         int index = levelno <= GentleLevelsUpTo
             ? complexityLevel1[Kivora.Engine.Core.Random.Range(0, complexityLevel1.Length)]
-            : Kivora.Engine.Core.Random.Range(6, lands.Count);
+            : Kivora.Engine.Core.Random.Range(FirstWideSegment, lands.Count);
         levelcode += "," + Format(index);
         return lands[index];
     }

@@ -1,5 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
+using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Levels;
@@ -10,8 +11,10 @@ namespace Kivora.Tools.Bot;
 /// <summary>
 /// Plays the game through the input a player has: it presses the start button, holds the screen to climb
 /// where the level ahead needs it, lets go under ceilings and when high enough, presses retry or continue
-/// on the result menus and closes a full-screen ad (the network's or the house's) that covers the game. It reads
-/// only what the scene shows (positions, tags, active objects) and never calls the game's methods. Call <see cref="BeforeFrame"/> once before every engine frame.
+/// on the result menus and closes a full-screen ad (the network's or the house's) that covers the game. It sees
+/// what a player sees: the pieces inside the camera's view, and a moving platform where it is now, carried on at
+/// the speed it has moved so far (where it will stop is not shown). It reads only what the scene shows
+/// (positions, tags, active objects) and never calls the game's methods. Call <see cref="BeforeFrame"/> once before every engine frame.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -27,6 +30,8 @@ public sealed class AutoplayBot
 
     private readonly List<GameObject> _scratch = new(1024);
     private readonly Dictionary<int, List<Piece>> _cells = new();
+    private readonly List<Mover> _movers = new();
+    private int _lastSeenCell = int.MaxValue;
     private Scene _scene;
     private GameObject _startButton, _retryButton, _continueButton, _guide, _guideNext, _notify, _notifyClose;
     private GameObject _manager, _bird, _vignette, _pause;
@@ -46,6 +51,18 @@ public sealed class AutoplayBot
         public float Bottom, Top;
         public Kind Kind;
         public BoxCollider2D Collider;
+    }
+
+    /// <summary>A block of a moving platform, put in the cells where the bot expects to meet it, again every frame.</summary>
+    private sealed class Mover
+    {
+        public GameObject Block;
+        public BoxCollider2D Collider;
+        public Transform Platform;
+        public Vector3 LastPlatform;
+        public Kind Kind;
+        public Vector2 Velocity;
+        public readonly List<int> InCells = new(4);
     }
 
     public AutoplayBot(int seed)
@@ -154,6 +171,7 @@ public sealed class AutoplayBot
         _scene = scene;
         _holding = false;
         _cells.Clear();
+        _movers.Clear();
         _bird = null;
         _scratch.Clear();
         engine.Queries.CollectObjects(_scratch);
@@ -183,10 +201,14 @@ public sealed class AutoplayBot
         _scratch.Clear();
     }
 
-    /// <summary>Every level piece by the grid cell its collider covers, read once when the run starts.</summary>
+    /// <summary>
+    /// Every level piece by the grid cell its collider covers, read once when the run starts (the planner looks only
+    /// at the cells inside the view); the blocks of moving platforms are placed anew every frame.
+    /// </summary>
     private void BuildLevelMap(GameEngine engine)
     {
         _cells.Clear();
+        _movers.Clear();
         _scratch.Clear();
         engine.Queries.CollectObjects(_scratch);
         for (int i = 0; i < _scratch.Count; i++)
@@ -206,27 +228,74 @@ public sealed class AutoplayBot
             }
             var box = obj.GetComponent<BoxCollider2D>();
             if (box == null || box.isTrigger) continue;
-            var p = obj.Transform.Position;
-            var s = obj.Transform.LossyScale;
-            float cx = p.X + box.offset.X * s.X, cy = p.Y + box.offset.Y * s.Y;
-            // A moving platform is met where it is going: a player who has seen the level knows where the wall lands.
             var mover = obj.Transform.Parent?.GameObject.GetComponent<MovingPlatfromBehaviour>();
-            if (mover != null && mover.target != null)
+            if (mover != null)
             {
-                var from = mover.Transform.Position;
-                var to = mover.target.Position;
-                cx += to.X - from.X;
-                cy += to.Y - from.Y;
+                _movers.Add(new Mover { Block = obj, Collider = box, Platform = mover.Transform, LastPlatform = mover.Transform.Position, Kind = kind });
+                continue;
             }
-            float hw = MathF.Abs(box.size.X * s.X) * 0.5f, hh = MathF.Abs(box.size.Y * s.Y) * 0.5f;
-            var piece = new Piece { Bottom = cy - hh, Top = cy + hh, Kind = kind, Collider = box };
-            for (int cell = (int)MathF.Floor(cx - hw + 0.01f); cell <= (int)MathF.Floor(cx + hw - 0.01f); cell++)
-            {
-                if (!_cells.TryGetValue(cell, out var list)) _cells[cell] = list = new List<Piece>(4);
-                list.Add(piece);
-            }
+            var piece = PieceOf(obj, box, kind, Vector2.Zero, out int firstCell, out int lastCell);
+            for (int cell = firstCell; cell <= lastCell; cell++) CellList(cell).Add(piece);
         }
         _scratch.Clear();
+    }
+
+    private List<Piece> CellList(int cell)
+    {
+        if (!_cells.TryGetValue(cell, out var list)) _cells[cell] = list = new List<Piece>(4);
+        return list;
+    }
+
+    private static Piece PieceOf(GameObject obj, BoxCollider2D box, Kind kind, Vector2 shift, out int firstCell, out int lastCell)
+    {
+        var p = obj.Transform.Position;
+        var s = obj.Transform.LossyScale;
+        float cx = p.X + box.offset.X * s.X + shift.X, cy = p.Y + box.offset.Y * s.Y + shift.Y;
+        float hw = MathF.Abs(box.size.X * s.X) * 0.5f, hh = MathF.Abs(box.size.Y * s.Y) * 0.5f;
+        firstCell = (int)MathF.Floor(cx - hw + 0.01f);
+        lastCell = (int)MathF.Floor(cx + hw - 0.01f);
+        return new Piece { Bottom = cy - hh, Top = cy + hh, Kind = kind, Collider = box };
+    }
+
+    /// <summary>
+    /// Puts each moving block where it will be when the column gets there, if its platform goes on as it has moved
+    /// since the last frame: a player sees a wall rising or dropping, not where it stops.
+    /// </summary>
+    private void PlaceMovers(float birdX, float speed)
+    {
+        float dt = Time.deltaTime;
+        for (int m = 0; m < _movers.Count; m++)
+        {
+            var mover = _movers[m];
+            for (int k = 0; k < mover.InCells.Count; k++) RemovePiece(mover.InCells[k], mover.Collider);
+            mover.InCells.Clear();
+            if (mover.Block.IsDestroyed || !mover.Block.ActiveInHierarchy) continue;
+            var now = mover.Platform.Position;
+            if (dt > 0f) mover.Velocity = new Vector2(now.X - mover.LastPlatform.X, now.Y - mover.LastPlatform.Y) / dt;
+            mover.LastPlatform = now;
+            float ahead = MathF.Max(0f, mover.Block.Transform.Position.X - birdX);
+            var piece = PieceOf(mover.Block, mover.Collider, mover.Kind, mover.Velocity * (ahead / speed), out int firstCell, out int lastCell);
+            for (int cell = firstCell; cell <= lastCell; cell++)
+            {
+                CellList(cell).Add(piece);
+                mover.InCells.Add(cell);
+            }
+        }
+    }
+
+    private void RemovePiece(int cell, BoxCollider2D collider)
+    {
+        if (!_cells.TryGetValue(cell, out var list)) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Collider == collider) list.RemoveAt(i);
+    }
+
+    /// <summary>The last grid cell the camera shows on the right.</summary>
+    private static int LastSeenCell()
+    {
+        var camera = Camera.main;
+        if (camera == null) return int.MaxValue;
+        return (int)MathF.Floor(camera.Transform.Position.X + camera.orthographicSize * camera.aspect);
     }
 
     private bool WantsToHold()
@@ -241,6 +310,8 @@ public sealed class AutoplayBot
         _lastX = x;
         if (speed < 4f || speed > 10f) speed = RunTuning.RunSpeed;
         bool power = _vignette != null && _vignette.ActiveInHierarchy;
+        _lastSeenCell = LastSeenCell();
+        PlaceMovers(x, speed);
 
         int eggs = ColumnEggs(out float lowestBottom);
         int here = (int)MathF.Floor(x);
@@ -315,7 +386,9 @@ public sealed class AutoplayBot
         float fallSpeed = 0f;
         float toLay = eggsLater - eggsNow;
         float eggsPerCell = cellSeconds / LayIntervalSeconds;
-        for (int cell = firstCell; cell < firstCell + cells; cell++)
+        // What lies beyond the view is not known yet: the column is looked at again as it comes into view.
+        int end = Math.Min(firstCell + cells, _lastSeenCell == int.MaxValue ? int.MaxValue : _lastSeenCell + 1);
+        for (int cell = firstCell; cell < end; cell++)
         {
             failCell = cell;
             // The new eggs come one by one from the switch cell on, so the run-up passes at every height between.

@@ -1,7 +1,10 @@
+using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Levels;
 using Kivora.Tools.Bot;
+using Microsoft.Xna.Framework;
 using Xunit;
 
 namespace Kivora.Tests.Gameplay;
@@ -80,5 +83,31 @@ public class AutoplayBotTests
         Assert.True(f.Host.StepUntil(() => RunStats.Runs == 1, 600), "the bot closes the ad and starts a run");
         Assert.False(sdk.IsFullScreenUp);
         Assert.Equal(0, f.Engine.ExceptionCount);
+    }
+    /// <summary>
+    /// A wall of two on a platform whose target lies <paramref name="dy"/> away but which never moves: a player sees
+    /// the wall where it stands, not where it was meant to go, and climbs only one that stands in the way.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, -4f, true)]
+    [InlineData(-2f, 4f, false)]
+    public void TheBotMeetsAStillPlatformWhereItIsNotWhereItsTargetIs(float bottom, float dy, bool climbs)
+    {
+        var f = new GameSceneFixture();
+        f.FlattenWorld();
+        var platform = new GameObject("TestPlatform");
+        platform.Transform.Position = new Vector3(10.5f, bottom + 1f, 0f);
+        var target = new GameObject("TestTarget");
+        target.Transform.Position = new Vector3(10.5f, bottom + 1f + dy, 0f);
+        var mover = platform.AddComponent<MovingPlatfromBehaviour>();
+        mover.target = target.Transform;
+        mover.movingType = 2;
+        for (int k = 0; k < 2; k++) f.AddPiece('W', 10.5f, bottom + 0.5f + k).Transform.SetParent(platform.Transform, true);
+
+        AutoplayBot.Attach(f.Host, 1);
+        Assert.True(f.Host.StepUntil(() => RunStats.Runs == 1, 600));
+        Assert.True(f.Host.StepUntil(() => RunStats.Deaths > 0 || f.Manager.Transform.Position.X > 14f, 600));
+        Assert.Equal(0, RunStats.Deaths);
+        Assert.Equal(climbs, RunStats.EggsLaid > 0);
     }
 }
