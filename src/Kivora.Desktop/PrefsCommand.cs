@@ -105,7 +105,7 @@ public static class PrefsCommand
     private static int Set(IPreferenceStore store, string key, string value, TextWriter stderr)
     {
         // The game's own keys keep their type; so does a key already stored; a new key is an int if it reads as one.
-        PreferenceKind? kind = ProgressKeys.KindOf(key) ?? KnownStoreKeys.KindOf(key);
+        PreferenceKind? kind = SavedKeys.KindOf(key);
         if (kind == null && store.TryGetKind(key, out var stored)) kind = stored;
         kind ??= TryParseInt(value, out _) ? PreferenceKind.Int : PreferenceKind.String;
 

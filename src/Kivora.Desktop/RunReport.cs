@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Game.Screens;
 
 namespace Kivora.Desktop;
 
@@ -52,7 +53,7 @@ public static class RunReport
             var store = PlayerPrefs.Store;
             foreach (var key in store.Keys())
             {
-                if (!key.StartsWith("kivora_", StringComparison.Ordinal)) continue;
+                if (!key.StartsWith(ProgressKeys.NamePrefix, StringComparison.Ordinal)) continue;
                 if (store.TryGetKind(key, out var kind))
                 {
                     switch (kind)

@@ -23,9 +23,9 @@ public sealed class AdsAll : Behaviour
 
     private static readonly ContextLocal<AdsAll> InstanceLocal = new();
 
-    private static readonly string keyRemoveAds = "RemoveAds1";
+    private static readonly string keyRemoveAds = KnownStoreKeys.RemoveAds;
     public bool _removeFullScreenIn1Section;
-    private static readonly string __FIRSTTIMETOPLAY = "FIRSTTIMETOPLAYZZZ";
+    private static readonly string __FIRSTTIMETOPLAY = KnownStoreKeys.FirstTimeToPlay;
     public float _timeRequestIntern;
     private readonly float _maxTimeRequestIntern = 30f;
     private DateTime lastInterstitialTime;
@@ -47,7 +47,7 @@ public sealed class AdsAll : Behaviour
 
     private readonly int interstitialFrequency = 0;
     private int interstitialOpportunityCount;
-    private static readonly string firstInterstitial_keySave = "AdsManager_FirstInterstitial8";
+    private static readonly string firstInterstitial_keySave = KnownStoreKeys.FirstInterstitial;
     private bool _isFirestTimeCheck = true;
     private int _countToShowMyAds;
     private int _indexrequest;

@@ -17,7 +17,7 @@ public sealed class Looogo : Behaviour
     private readonly float _maxTimeLoading = 6f;
     private float _currentLoading;
     public Scrollbar _scroll;
-    private static readonly string __COUT_TO_PLAY = "COUT_TIMETOPLAYZZZ";
+    private static readonly string __COUT_TO_PLAY = KnownStoreKeys.LaunchCount;
 
     public int CoutToPlayGame
     {

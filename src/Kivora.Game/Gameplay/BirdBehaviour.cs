@@ -141,9 +141,9 @@ public sealed class BirdBehaviour : Behaviour
         body.AddForceAtPosition(new Vector2(-2f, 2f), new Vector2(p.X, p.Y), ForceMode2D.Impulse);
         Transform.Position = new Vector3(p.X - 0.25f, p.Y, p.Z);
         if (birdidleframe.Length > 3 && _renderer != null) _renderer.sprite = birdidleframe[3];
-        if (PlayerPrefs.GetInt("kivora_isvibrate") == 0) Device.Vibrate();
+        if (PlayerPrefs.GetInt(ProgressKeys.IsVibrate) == 0) Device.Vibrate();
         var at = Transform.Position;
-        PlayerPrefs.SetString("kivora_deadpos",
+        PlayerPrefs.SetString(ProgressKeys.DeadPos,
             at.X.ToString("R", CultureInfo.InvariantCulture) + "," + at.Y.ToString("R", CultureInfo.InvariantCulture));
         uihandler.ShowReloadMenu();
         laser?.GameObject.SetActive(false);

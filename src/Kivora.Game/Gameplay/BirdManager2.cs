@@ -63,7 +63,7 @@ public sealed class BirdManager2 : Behaviour
 
     protected override void Start()
     {
-        selectedbird = PlayerPrefs.GetInt("kivora_selectedchar");
+        selectedbird = PlayerPrefs.GetInt(ProgressKeys.SelectedChar);
         if (selectedbird < 0 || selectedbird >= bird.Length || selectedbird >= egg.Length
             || bird[selectedbird] == null || egg[selectedbird] == null)
         {
@@ -80,7 +80,7 @@ public sealed class BirdManager2 : Behaviour
 
         uihandler = GameObject.Find("UIHandler").GetComponent<UIHandler>();
         ass = GetComponent<AudioSource>();
-        ismusic = PlayerPrefs.GetInt("kivora_ismusic");
+        ismusic = PlayerPrefs.GetInt(ProgressKeys.IsMusic);
         eggCreateDelay = Time.time;
 
         _mainCamera = Camera.main;
@@ -187,7 +187,7 @@ public sealed class BirdManager2 : Behaviour
             ass.Play();
             soundinc = soundinc == 4 ? 0 : soundinc + 1;
         }
-        if (PlayerPrefs.GetInt("kivora_isvibrate") == 0) Device.Vibrate();
+        if (PlayerPrefs.GetInt(ProgressKeys.IsVibrate) == 0) Device.Vibrate();
     }
 
     public void Win()
@@ -201,8 +201,8 @@ public sealed class BirdManager2 : Behaviour
         if (once)
         {
             once = false;
-            PlayerPrefs.SetString("kivora_deadpos", "0");
-            PlayerPrefs.SetInt("kivora_levelno", ProgressKeys.AddCapped(ProgressKeys.LevelOf(PlayerPrefs.GetInt("kivora_levelno")), 1));
+            PlayerPrefs.SetString(ProgressKeys.DeadPos, "0");
+            PlayerPrefs.SetInt(ProgressKeys.LevelNo, ProgressKeys.AddCapped(ProgressKeys.LevelOf(PlayerPrefs.GetInt(ProgressKeys.LevelNo)), 1));
             RunStats.Wins++;
             SoundCues.Effect(SoundNames.Win);
             StartCoroutine(uihandler.GoToNextLevel(home.Transform.Position.X));
@@ -231,7 +231,7 @@ public sealed class BirdManager2 : Behaviour
             anim.Play(0);
         }
         if (powerslider != null) powerslider.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
-        if (PlayerPrefs.GetInt("kivora_isvibrate") == 0) Device.Vibrate();
+        if (PlayerPrefs.GetInt(ProgressKeys.IsVibrate) == 0) Device.Vibrate();
     }
 
     public void DeActivePowerUpMode()
@@ -266,7 +266,7 @@ public sealed class BirdManager2 : Behaviour
         speed = newSpeed;
         ShowBonusText(message);
         SoundCues.Effect(SoundNames.Perfect);
-        if (PlayerPrefs.GetInt("kivora_isvibrate") == 0) Device.Vibrate();
+        if (PlayerPrefs.GetInt(ProgressKeys.IsVibrate) == 0) Device.Vibrate();
         Haptic();
     }
 
@@ -281,7 +281,7 @@ public sealed class BirdManager2 : Behaviour
 
     public Sprite GetBirdImg(int i) => bird[i + 1].GetComponent<SpriteRenderer>().sprite;
 
-    public void UpdateMusicSetting() => ismusic = PlayerPrefs.GetInt("kivora_ismusic");
+    public void UpdateMusicSetting() => ismusic = PlayerPrefs.GetInt(ProgressKeys.IsMusic);
 
     private void ShowBonusText(string message) => SetText(SpawnBonusText(), message);
 

@@ -39,7 +39,7 @@ public sealed class BlockBehaviour : Behaviour
 
         if (CompareTag("TopBlock"))
         {
-            int level = PlayerPrefs.GetInt("kivora_levelno");
+            int level = PlayerPrefs.GetInt(ProgressKeys.LevelNo);
             topcover = Instantiate(GameObject.Find("TopCover"));
             var p = Transform.Position;
             var box = GetComponent<BoxCollider2D>();

@@ -302,9 +302,7 @@ public sealed class MyAds : Behaviour
     /// </summary>
     public static bool IsReservedKey(string key)
     {
-        if (string.IsNullOrWhiteSpace(key)) return true;
-        if (key.StartsWith("kivora_", StringComparison.Ordinal)) return true;
-        return key is "COUT_TIMETOPLAYZZZ" or "RemoveAds1" or "FIRSTTIMETOPLAYZZZ" or "AdsManager_FirstInterstitial8" or "_isRate";
+        return string.IsNullOrWhiteSpace(key) || SavedKeys.IsGameKey(key);
     }
 
     private bool HasRecord(int index) => MyAdsClass != null && index >= 0 && index < _numberAds && index < MyAdsClass.Length && MyAdsClass[index] != null;

@@ -19,7 +19,7 @@ public sealed class MyRate : Behaviour
 
     private static readonly ContextLocal<MyRate> InstanceLocal = new();
 
-    private static readonly string stringratee = "_isRate";
+    private static readonly string stringratee = KnownStoreKeys.IsRate;
     private bool _isRateOnThisSection;
 
     // A second OK press while on the way to the store would open it twice.

@@ -6,7 +6,8 @@ namespace Kivora.Game.Screens;
 
 /// <summary>
 /// The player's progress in the preference store: thirteen keys that every part of the game reads
-/// and writes directly, and the step that gives each missing key its first-launch value.
+/// and writes directly, and the step that gives each missing key its first-launch value. Their types and
+/// meanings are in the registry of every saved key, <see cref="Kivora.Game.App.SavedKeys"/>.
 /// </summary>
 public static class ProgressKeys
 {
@@ -23,6 +24,9 @@ public static class ProgressKeys
     public const string Notify = "kivora_notify";
     public const string IsMusic = "kivora_ismusic";
     public const string IsVibrate = "kivora_isvibrate";
+
+    /// <summary>What every progress key's name starts with.</summary>
+    public const string NamePrefix = "kivora_";
 
     /// <summary>Number of entries of the unlock list.</summary>
     public const int CharacterCount = 22;
@@ -95,14 +99,4 @@ public static class ProgressKeys
 
     /// <summary>a + b for counters (score, coins, levels), held at int.MaxValue instead of wrapping to a negative.</summary>
     public static int AddCapped(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
-
-    /// <summary>The type of a progress key; null for any other key.</summary>
-    public static PreferenceKind? KindOf(string key)
-    {
-        for (int i = 0; i < All.Count; i++)
-        {
-            if (All[i].Name == key) return All[i].Kind;
-        }
-        return null;
-    }
 }

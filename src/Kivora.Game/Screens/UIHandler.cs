@@ -65,19 +65,19 @@ public sealed class UIHandler : Behaviour
 
     protected override void Start()
     {
-        int carried = ReadCounter("kivora_tmpscore", "carried score");
+        int carried = ReadCounter(ProgressKeys.TmpScore, "carried score");
         scoretxt.text = carried != 0 ? Format(carried) : "0";
-        int saved = PlayerPrefs.GetInt("kivora_levelno");
+        int saved = PlayerPrefs.GetInt(ProgressKeys.LevelNo);
         int n = ProgressKeys.LevelOf(saved);
         if (n != saved) Log.Warn("saved level number " + saved + " is not a level; this run plays level " + n);
         l = n;
         bonus = n;
-        startxt.text = Format(ReadCounter("kivora_coin", "coin count"));
+        startxt.text = Format(ReadCounter(ProgressKeys.Coin, "coin count"));
         lefttxt.text = Format(n);
         righttxt.text = Format(n + 1);
         ass = GetComponent<AudioSource>();
         mainscoretxt.text = "Score: " + scoretxt.text;
-        mainbesttxt.text = "Best: " + Format(PlayerPrefs.GetInt("kivora_best"));
+        mainbesttxt.text = "Best: " + Format(PlayerPrefs.GetInt(ProgressKeys.Best));
         mainleveltxt.text = "Level " + Format(n);
         startbtn.SetActive(true);
         slider.GameObject.SetActive(false);
@@ -89,7 +89,7 @@ public sealed class UIHandler : Behaviour
         startbtn.SetActive(false);
         slider.GameObject.SetActive(true);
         RunStats.Runs++;
-        if (PlayerPrefs.GetInt("kivora_ismusic") != 0) StopAllMusic();
+        if (PlayerPrefs.GetInt(ProgressKeys.IsMusic) != 0) StopAllMusic();
         else PlayRunMusic();
         HideHouseAds();
     }
@@ -105,19 +105,19 @@ public sealed class UIHandler : Behaviour
     private void AddPoints(int points)
     {
         int s = ProgressKeys.AddCapped(ReadNumber(scoretxt), points);
-        if (PlayerPrefs.GetInt("kivora_best") < s)
+        if (PlayerPrefs.GetInt(ProgressKeys.Best) < s)
         {
-            PlayerPrefs.SetInt("kivora_best", s);
+            PlayerPrefs.SetInt(ProgressKeys.Best, s);
             isBreakRecord = true;
         }
         scoretxt.text = Format(s);
-        PlayerPrefs.SetInt("kivora_tmpscore", s);
+        PlayerPrefs.SetInt(ProgressKeys.TmpScore, s);
     }
 
     public void SetStarScore()
     {
         int c = ProgressKeys.AddCapped(ReadNumber(startxt), 1);
-        PlayerPrefs.SetInt("kivora_coin", c);
+        PlayerPrefs.SetInt(ProgressKeys.Coin, c);
         startxt.text = Format(c);
     }
 
@@ -138,7 +138,7 @@ public sealed class UIHandler : Behaviour
             yield return _eggGap;
             if (beyond[i] != null && !beyond[i].IsDestroyed) beyond[i].GetComponent<EggBehaviour>()?.DestroyEgg();
             SoundCues.Overlapping(SoundCues.TickSlot);
-            if (PlayerPrefs.GetInt("kivora_isvibrate") == 0) Device.Vibrate();
+            if (PlayerPrefs.GetInt(ProgressKeys.IsVibrate) == 0) Device.Vibrate();
         }
         Invoke("Wait", 1f);
     }
@@ -162,7 +162,7 @@ public sealed class UIHandler : Behaviour
 
     public void ShowReloadMenu()
     {
-        if (PlayerPrefs.GetInt("kivora_ismusic") == 0 && ass != null)
+        if (PlayerPrefs.GetInt(ProgressKeys.IsMusic) == 0 && ass != null)
         {
             ass.clip = deadsound;
             ass.Stop();
@@ -171,8 +171,8 @@ public sealed class UIHandler : Behaviour
         isplay = false;
         reloadscoretxt.text = scoretxt.text;
         reloadleveltxt.text = lefttxt.text;
-        reloadbesttxt.text = Format(PlayerPrefs.GetInt("kivora_best"));
-        PlayerPrefs.SetInt("kivora_tmpscore", 0);
+        reloadbesttxt.text = Format(PlayerPrefs.GetInt(ProgressKeys.Best));
+        PlayerPrefs.SetInt(ProgressKeys.TmpScore, 0);
         if (isBreakRecord) bestscoreparticle.SetActive(true);
         Invoke("Wait2", 1f);
     }
@@ -232,7 +232,7 @@ public sealed class UIHandler : Behaviour
 
     private int ReadTheme(int available)
     {
-        int theme = PlayerPrefs.GetInt("kivora_selectedtheme");
+        int theme = PlayerPrefs.GetInt(ProgressKeys.SelectedTheme);
         if (theme < 0 || theme >= available)
         {
             if (!_themeWarned)

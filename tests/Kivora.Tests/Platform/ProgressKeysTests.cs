@@ -1,4 +1,5 @@
 using Kivora.Engine.Platform;
+using Kivora.Game.App;
 using Kivora.Game.Screens;
 using Xunit;
 
@@ -48,10 +49,21 @@ public class ProgressKeysTests : IDisposable
         {
             var (storedType, storedValue) = Describe(reopened, name);
             Assert.Equal((name, type, value), (name, storedType, storedValue));
-            Assert.Equal(type == "int" ? PreferenceKind.Int : PreferenceKind.String, ProgressKeys.KindOf(name));
+            Assert.Equal(type == "int" ? PreferenceKind.Int : PreferenceKind.String, SavedKeys.KindOf(name));
         }
         Assert.Equal(Expected.Select(e => e.Name), ProgressKeys.All.Select(k => k.Name));
-        Assert.Null(ProgressKeys.KindOf("kivora_unknown"));
+        Assert.Null(SavedKeys.KindOf("kivora_unknown"));
+    }
+
+    [Fact]
+    public void TheRegistryHoldsEveryKeyOnceWithAKindAndAMeaning()
+    {
+        Assert.Equal(SavedKeys.All.Count, SavedKeys.All.Select(k => k.Name).Distinct(StringComparer.Ordinal).Count());
+        Assert.All(SavedKeys.All, k => Assert.False(string.IsNullOrWhiteSpace(k.Meaning), k.Name + " has no meaning"));
+        // The progress keys' first-launch values are of the registry's type.
+        foreach (var key in ProgressKeys.All) Assert.Equal(key.Kind, SavedKeys.KindOf(key.Name));
+        string[] services = { KnownStoreKeys.LaunchCount, KnownStoreKeys.RemoveAds, KnownStoreKeys.FirstTimeToPlay, KnownStoreKeys.FirstInterstitial, KnownStoreKeys.IsRate };
+        Assert.Equal(ProgressKeys.All.Select(k => k.Name).Concat(services).Order(StringComparer.Ordinal), SavedKeys.All.Select(k => k.Name).Order(StringComparer.Ordinal));
     }
 
     [Fact]

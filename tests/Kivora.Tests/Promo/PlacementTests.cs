@@ -1,6 +1,7 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
+using Kivora.Game.App;
 using Kivora.Game.Promo;
 using Kivora.Tests.Ads;
 using Xunit;
@@ -226,10 +227,17 @@ public class PlacementTests : IDisposable
         Assert.False(_ads.GameObject.ActiveSelf);
     }
 
+    /// <summary>Every key of the registry, and a name in the progress keys' space that no code uses yet.</summary>
+    public static TheoryData<string> GameKeys()
+    {
+        var keys = new TheoryData<string>();
+        foreach (var key in SavedKeys.All) keys.Add(key.Name);
+        keys.Add("kivora_future");
+        return keys;
+    }
+
     [Theory]
-    [InlineData("kivora_coin")]
-    [InlineData("RemoveAds1")]
-    [InlineData("_isRate")]
+    [MemberData(nameof(GameKeys))]
     public void RecordKeyThatIsOneOfTheGamesOwnKeysIsNeverWritten(string key)
     {
         PlayerPrefs.SetInt(key, 0);

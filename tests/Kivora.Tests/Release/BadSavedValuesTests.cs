@@ -36,9 +36,10 @@ public class BadSavedValuesTests
 
     private static IEnumerable<Case> Cases()
     {
-        var intKeys = new List<string>(KnownStoreKeys.All) { RecordKey };
-        foreach (var key in ProgressKeys.All)
-            if (key.Kind == PreferenceKind.Int) intKeys.Add(key.Name);
+        // The services' keys, a house-ads record, then the progress keys that hold ints.
+        var intKeys = SavedKeys.All.Where(k => !k.Name.StartsWith(ProgressKeys.NamePrefix, StringComparison.Ordinal)).Select(k => k.Name).ToList();
+        intKeys.Add(RecordKey);
+        intKeys.AddRange(SavedKeys.All.Where(k => k.Kind == PreferenceKind.Int && k.Name.StartsWith(ProgressKeys.NamePrefix, StringComparison.Ordinal)).Select(k => k.Name));
 
         // Any int key: text where a number belongs, a float, a negative and the largest int.
         foreach (var key in intKeys)
@@ -90,12 +91,11 @@ public class BadSavedValuesTests
         // Everything wrong at once: text for every int and an int for every text.
         yield return new Case("(all keys)", "wrong types", s =>
         {
-            foreach (var key in ProgressKeys.All)
+            foreach (var key in SavedKeys.All)
             {
                 if (key.Kind == PreferenceKind.Int) s.SetString(key.Name, "x");
                 else s.SetInt(key.Name, 3);
             }
-            foreach (var key in KnownStoreKeys.All) s.SetString(key, "x");
             s.SetString(RecordKey, "x");
         });
     }

@@ -37,7 +37,7 @@ public static class SavedFormats
 
     /// <summary>The type the game stores under the key: the progress keys' own, an int for every other key.</summary>
     public static PreferenceKind ExpectedKind(string key) =>
-        ProgressKeys.KindOf(key) ?? KnownStoreKeys.KindOf(key) ?? PreferenceKind.Int;
+        SavedKeys.KindOf(key) ?? PreferenceKind.Int;
 
     private static string IntProblem(string key, int v)
     {
