@@ -1,8 +1,8 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
-using Kivora.Game.App;
 using Kivora.Game.Content;
+using Kivora.Game.Deployment;
 using Kivora.Game.Promo;
 
 namespace Kivora.Desktop;

@@ -2,10 +2,10 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
+using Kivora.Game.App;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Levels.Grid;
-using Kivora.Game.Screens;
 using Kivora.Tools.Bot;
 
 namespace Kivora.Desktop;

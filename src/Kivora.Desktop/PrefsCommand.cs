@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Kivora.Engine.Platform;
 using Kivora.Game.App;
-using Kivora.Game.Screens;
 
 namespace Kivora.Desktop;
 

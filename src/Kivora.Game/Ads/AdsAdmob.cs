@@ -2,7 +2,7 @@ using System.Collections;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
-using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Kivora.Game.Promo;
 
 namespace Kivora.Game.Ads;

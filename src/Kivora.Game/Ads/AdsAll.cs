@@ -1,7 +1,7 @@
 using System.Collections;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Kivora.Game.Promo;
 
 namespace Kivora.Game.Ads;
@@ -220,7 +220,7 @@ public sealed class AdsAll : Behaviour
 
     public void ClearInterstitialCounter() => interstitialOpportunityCount = 0;
 
-    public void GoToStore() => UrlOpener.OpenWebLink(MainAll.StorePageAddress());
+    public void GoToStore() => UrlOpener.OpenWebLink(GameDeploymentSettings.StorePageAddress());
 
     public void SaveLastInterstitialTime() => lastInterstitialTime = WallClock.Now;
 

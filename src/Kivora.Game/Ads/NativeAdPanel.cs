@@ -2,7 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform.AdSdk;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
-using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Ads;

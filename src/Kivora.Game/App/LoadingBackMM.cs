@@ -2,6 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
+using Kivora.Game.Deployment;
 using Kivora.Game.Promo;
 
 namespace Kivora.Game.App;
@@ -18,7 +19,7 @@ public sealed class LoadingBackMM : Behaviour
     public Text _loading;
     private bool _isOK;
 
-    public void Rate() => UrlOpener.Open(MainAll.StorePageAddress());
+    public void Rate() => UrlOpener.Open(GameDeploymentSettings.StorePageAddress());
 
     public void Close()
     {

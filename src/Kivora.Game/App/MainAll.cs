@@ -3,6 +3,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
+using Kivora.Game.Deployment;
 using Kivora.Game.Promo;
 using Microsoft.Xna.Framework;
 
@@ -14,8 +15,6 @@ namespace Kivora.Game.App;
 /// </summary>
 public sealed class MainAll : Behaviour
 {
-    public const string StorePagePath = "/store/apps/details?id=";
-
     public static bool _isVibrate
     {
         get => IsVibrateLocal.Value;
@@ -36,13 +35,7 @@ public sealed class MainAll : Behaviour
         HideHouseAds();
     }
 
-    public void Rating() => Rating2();
-
-    public static void Rating2()
-    {
-        Analytics.LogEvent("Rate", "rate", "GoStore");
-        UrlOpener.Open(StorePageAddress());
-    }
+    public void Rating() => Rate.OpenStoreToRate();
 
     public void GoToFacebook() => UrlOpener.Open(GameDeploymentSettings.Current.SocialPageAddress);
 
@@ -65,10 +58,6 @@ public sealed class MainAll : Behaviour
         var image = GetComponent<Image>();
         if (image != null) image.color = _isVibrate ? Color.White : Color.Gray;
     }
-
-    /// <summary>This app's page on the store: the store's address, the details path and the package identifier.</summary>
-    public static string StorePageAddress() =>
-        GameDeploymentSettings.Current.StoreAddress.TrimEnd('/') + StorePagePath + DeviceInfo.PackageIdentifier;
 
     // House ads arrive with the ad services: MyAds.GetInstance().Show(MyAds._SHOW_MIDLE_RIGHT).
     private static void ShowHouseAdMiddleRight() => MyAds.GetInstance()?.Show(MyAds._SHOW_MIDLE_RIGHT);

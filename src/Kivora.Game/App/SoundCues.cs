@@ -1,6 +1,5 @@
 using Kivora.Engine.Platform;
 using Kivora.Game.Content.Audio;
-using Kivora.Game.Screens;
 
 namespace Kivora.Game.App;
 

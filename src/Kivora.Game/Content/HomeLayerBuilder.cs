@@ -5,6 +5,7 @@ using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.App;
 using Kivora.Game.Content.Art;
+using Kivora.Game.Gameplay;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 

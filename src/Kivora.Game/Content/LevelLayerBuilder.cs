@@ -1,7 +1,7 @@
 using Kivora.Engine.Core;
+using Kivora.Game.Gameplay;
 using Kivora.Game.Levels;
 using Kivora.Game.Levels.Grid;
-using Kivora.Game.Screens;
 
 namespace Kivora.Game.Content;
 

@@ -20,10 +20,6 @@ public sealed class LevelTemplateSet
     /// <summary>Ground left of the start segment, so the view behind the column's start is never empty.</summary>
     public const int StartGroundBefore = 12;
 
-    /// <summary>Finish cells at the front of the home object, then ground under the end glide and the view.</summary>
-    public const int HomeFinishCells = 4;
-    public const int HomeGroundCells = 20;
-
     private static readonly ConditionalWeakTable<LevelCatalog, LevelTemplateSet> Made = new();
     private static readonly object Gate = new();
 
@@ -99,7 +95,7 @@ public sealed class LevelTemplateSet
         // The home object brings its own finish strip and ground: the level's ground under it would hide the finish.
         int homeColumn = (int)MathF.Round(grid.HomePos.X);
         LevelGridPlacer.Fill(root, grid, pieces, 0, cell => cell.Row <= 0 && cell.Column >= homeColumn
-            && cell.Column < homeColumn + HomeFinishCells + HomeGroundCells && cell.Tile is GridTile.Ground or GridTile.Earth or GridTile.Finish);
+            && cell.Column < homeColumn + LevelCatalog.HomeFinishCells + LevelCatalog.HomeGroundCells && cell.Tile is GridTile.Ground or GridTile.Earth or GridTile.Finish);
         var marker = CharacterTemplateFactory.Child(root, "HomePos", new Vector3(grid.HomePos, 0f));
         root.AddComponent<HMLevelBehaviour>().homePos = marker.Transform;
         // A hand-made level is one template, so it scores by stretches, as a generated level scores by segments.
@@ -115,9 +111,9 @@ public sealed class LevelTemplateSet
     private static GameObject HomeObject(LevelPieces pieces)
     {
         var home = PieceTemplateFactory.Home();
-        var tiles = new GridTile[2 * (HomeFinishCells + HomeGroundCells)];
-        int width = HomeFinishCells + HomeGroundCells;
-        for (int c = 0; c < width; c++) tiles[width + c] = c < HomeFinishCells ? GridTile.Finish : GridTile.Ground;
+        var tiles = new GridTile[2 * (LevelCatalog.HomeFinishCells + LevelCatalog.HomeGroundCells)];
+        int width = LevelCatalog.HomeFinishCells + LevelCatalog.HomeGroundCells;
+        for (int c = 0; c < width; c++) tiles[width + c] = c < LevelCatalog.HomeFinishCells ? GridTile.Finish : GridTile.Ground;
         var grid = new LevelGrid("home", width, 1, "home", width, 1, 0, tiles, Array.Empty<GridPlatform>(), null);
         LevelGridPlacer.Fill(home, grid, pieces);
         return home;

@@ -6,7 +6,6 @@ using Kivora.Engine.UI;
 using Kivora.Game.App;
 using Kivora.Game.Content.Art;
 using Kivora.Game.Promo;
-using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;

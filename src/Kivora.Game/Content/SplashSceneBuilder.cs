@@ -5,6 +5,7 @@ using Kivora.Game.Ads;
 using Kivora.Game.App;
 using Kivora.Game.Content.Art;
 using Kivora.Game.Promo;
+using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;

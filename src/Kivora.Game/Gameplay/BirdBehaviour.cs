@@ -4,7 +4,6 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
-using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Gameplay;

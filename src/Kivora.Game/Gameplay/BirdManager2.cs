@@ -4,9 +4,8 @@ using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Game.App;
-using Kivora.Game.Content;
 using Kivora.Game.Content.Audio;
-using Kivora.Game.Screens;
+using Kivora.Game.Levels.Grid;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Gameplay;
@@ -160,7 +159,7 @@ public sealed class BirdManager2 : Behaviour
     private void FindLevelEnds()
     {
         var home = _home ??= GameObject.Find("Home(Clone)");
-        _finishEndX = home != null ? home.Transform.Position.X + LevelTemplateSet.HomeFinishCells : float.PositiveInfinity;
+        _finishEndX = home != null ? home.Transform.Position.X + LevelCatalog.HomeFinishCells : float.PositiveInfinity;
         float lowest = 0f;
         foreach (var ground in GameObject.FindGameObjectsWithTag("BottomBlock"))
         {

@@ -3,7 +3,6 @@ using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Game.App;
-using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Gameplay;

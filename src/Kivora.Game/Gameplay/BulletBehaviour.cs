@@ -1,6 +1,5 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
-using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Gameplay;

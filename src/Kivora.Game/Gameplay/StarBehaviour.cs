@@ -1,6 +1,5 @@
 using Kivora.Engine.Core;
 using Kivora.Game.App;
-using Kivora.Game.Screens;
 
 namespace Kivora.Game.Gameplay;
 

@@ -1,5 +1,5 @@
 using Kivora.Engine.Core;
-using Kivora.Game.Screens;
+using Kivora.Game.Gameplay;
 
 namespace Kivora.Game.Levels;
 

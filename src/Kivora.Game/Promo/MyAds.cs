@@ -4,7 +4,7 @@ using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
-using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Promo;

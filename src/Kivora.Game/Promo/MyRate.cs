@@ -1,7 +1,6 @@
 using System.Collections;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
 
 namespace Kivora.Game.Promo;
 
@@ -74,7 +73,7 @@ public sealed class MyRate : Behaviour
     {
         MyTipView.ShowTips("Thank for yout Rate on Store!", 1f);
         yield return new WaitForSeconds(time);
-        MainAll.Rating2();
+        Rate.OpenStoreToRate();
         CloseRate();
     }
 }

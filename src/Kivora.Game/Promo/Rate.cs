@@ -3,7 +3,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
-using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Promo;
@@ -84,13 +84,20 @@ public sealed class Rate : Behaviour
                 break;
             case "Contact":
             case "Rate":
-                UrlOpener.Open(MainAll.StorePageAddress());
+                UrlOpener.Open(GameDeploymentSettings.StorePageAddress());
                 StartCoroutine(SetWIN());
                 break;
         }
     }
 
     /// <summary>Opens a feedback e-mail to the studio with the device's model and system filled in.</summary>
+    /// <summary>The store page of this app, where a player rates it.</summary>
+    public static void OpenStoreToRate()
+    {
+        Analytics.LogEvent("Rate", "rate", "GoStore");
+        UrlOpener.Open(GameDeploymentSettings.StorePageAddress());
+    }
+
     public static void EmailUs()
     {
         string address = GameDeploymentSettings.Current.FeedbackEmail;

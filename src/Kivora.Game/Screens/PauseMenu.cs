@@ -1,4 +1,5 @@
 using Kivora.Engine.Core;
+using Kivora.Game.Gameplay;
 
 namespace Kivora.Game.Screens;
 

@@ -3,7 +3,7 @@ using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
-using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Kivora.Game.Promo;
 using Microsoft.Xna.Framework;
 using Xunit;

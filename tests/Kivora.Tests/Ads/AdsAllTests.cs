@@ -2,7 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
 using Kivora.Game.Ads;
-using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Xunit;
 
 namespace Kivora.Tests.Ads;

@@ -1,6 +1,6 @@
 using Kivora.Desktop;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Kivora.Tests.Platform;
 using Xunit;
 

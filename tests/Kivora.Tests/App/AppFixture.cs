@@ -3,7 +3,6 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Platform.AdSdk;
 using Kivora.Engine.UI;
-using Kivora.Game.App;
 using Kivora.Game.Content;
 using Kivora.Game.Promo;
 using Microsoft.Xna.Framework;

@@ -2,6 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
 using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Microsoft.Xna.Framework;
 using Xunit;
 
@@ -57,7 +58,7 @@ public class MainAllTests
     {
         using var f = new AppFixture();
         GameDeploymentSettings.Current.StoreAddress = "https://store.example.com/";
-        Assert.Equal("https://store.example.com/store/apps/details?id=com.kivora.test", MainAll.StorePageAddress());
+        Assert.Equal("https://store.example.com/store/apps/details?id=com.kivora.test", GameDeploymentSettings.StorePageAddress());
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Kivora.Engine.Platform;
 using Kivora.Game.App;
 using Kivora.Game.Content;
 using Kivora.Game.Content.Audio;
-using Kivora.Game.Screens;
 using Xunit;
 
 namespace Kivora.Tests.App;

@@ -2,6 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
 using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Xunit;
 
 namespace Kivora.Tests.App;

@@ -3,7 +3,6 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
-using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
 using Microsoft.Xna.Framework;
 using Xunit;

@@ -6,7 +6,6 @@ using Kivora.Engine.UI;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Levels;
-using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 using Xunit;
 

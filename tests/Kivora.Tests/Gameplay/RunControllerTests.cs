@@ -4,6 +4,7 @@ using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Levels.Grid;
 using Microsoft.Xna.Framework;
 using Xunit;
 
@@ -135,7 +136,7 @@ public class RunControllerTests
     {
         // The flattened world keeps the home but not its finish strip: no ray can meet it.
         var f = Running();
-        float finishEnd = GameObject.Find("Home(Clone)").Transform.Position.X + LevelTemplateSet.HomeFinishCells;
+        float finishEnd = GameObject.Find("Home(Clone)").Transform.Position.X + LevelCatalog.HomeFinishCells;
         f.Manager.Transform.Position = new Vector3(finishEnd - 3f, 0f, 0f);
         f.LayEggs(3);
         Assert.True(f.Host.StepUntil(() => f.Manager.IsWon, 120), "passing the finish wins");

@@ -1,6 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
-using Kivora.Game.Screens;
+using Kivora.Game.App;
 using Kivora.Tests.Platform;
 using Xunit;
 

@@ -1,8 +1,8 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
+using Kivora.Game.App;
 using Kivora.Game.Levels;
-using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using Kivora.Engine.Platform;
 using Kivora.Game.App;
-using Kivora.Game.Screens;
 using Xunit;
 
 namespace Kivora.Tests.Platform;

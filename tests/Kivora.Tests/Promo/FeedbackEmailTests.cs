@@ -1,5 +1,5 @@
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
+using Kivora.Game.Deployment;
 using Kivora.Game.Promo;
 using Kivora.Tests.App;
 using Kivora.Tests.Platform;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Kivora.Engine.Platform;
-using Kivora.Game.Screens;
+using Kivora.Game.App;
 using Kivora.Tests.Desktop;
 using Kivora.Tests.Platform;
 using Xunit;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Kivora.Engine.Platform;
-using Kivora.Game.Screens;
+using Kivora.Game.App;
 using Kivora.Tests.Framework;
 using Kivora.Tests.Platform;
 using Microsoft.Data.Sqlite;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kivora.Engine.Platform;
 using Kivora.Game.App;
-using Kivora.Game.Screens;
 
 namespace Kivora.Tests.Release;
 

@@ -18,6 +18,10 @@ public sealed class LevelCatalog
 
     public const string StartLandName = "StartLand";
 
+    /// <summary>Finish cells at the front of the home object, then ground under the end glide and the view.</summary>
+    public const int HomeFinishCells = 4;
+    public const int HomeGroundCells = 20;
+
     private const int StandInSegmentWidth = 10;
     private const int StandInLevelWidth = 24;
 

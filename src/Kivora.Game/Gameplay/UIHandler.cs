@@ -8,10 +8,9 @@ using Kivora.Engine.UI;
 using Kivora.Game.Ads;
 using Kivora.Game.App;
 using Kivora.Game.Content.Audio;
-using Kivora.Game.Gameplay;
 using Kivora.Game.Promo;
 
-namespace Kivora.Game.Screens;
+namespace Kivora.Game.Gameplay;
 
 /// <summary>
 /// The run screen on "UIHandler": start panel, score, coin and level texts, the progress bar, the reload menu

@@ -2,7 +2,7 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 
-namespace Kivora.Game.Screens;
+namespace Kivora.Game.App;
 
 /// <summary>
 /// The player's progress in the preference store: thirteen keys that every part of the game reads

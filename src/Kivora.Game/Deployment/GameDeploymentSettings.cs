@@ -1,6 +1,6 @@
 using Kivora.Engine.Platform;
 
-namespace Kivora.Game.App;
+namespace Kivora.Game.Deployment;
 
 /// <summary>
 /// The game's keys of `settings.json` and `--set`, with their defaults: its ad units, the house-ads catalogue, the
@@ -10,6 +10,11 @@ public sealed class GameDeploymentSettings
 {
     /// <summary>The section of the current settings (the ones installed when the game was set up).</summary>
     public static GameDeploymentSettings Current => DeploymentSettings.Current.Get<GameDeploymentSettings>();
+
+    public const string StorePagePath = "/store/apps/details?id=";
+
+    /// <summary>This app's page on the store: the store's address, the details path and the package identifier.</summary>
+    public static string StorePageAddress() => Current.StoreAddress.TrimEnd('/') + StorePagePath + DeviceInfo.PackageIdentifier;
 
     // Ad inventory: network prefix, 16-digit publisher number, slash, 10-digit unit number.
     public string AdmobBannerAndorid { get; set; } = "ca-app-pub-0000000000000000/1000000001";

@@ -1,4 +1,4 @@
-namespace Kivora.Game.App;
+namespace Kivora.Game.Deployment;
 
 /// <summary>
 /// The identifiers with which the game addresses the ad inventory and its house-ads catalogue: the deployment

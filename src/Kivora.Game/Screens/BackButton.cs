@@ -1,7 +1,8 @@
 using Kivora.Engine.Core;
-using Kivora.Game.Screens;
+using Kivora.Game.App;
+using Kivora.Game.Gameplay;
 
-namespace Kivora.Game.App;
+namespace Kivora.Game.Screens;
 
 /// <summary>
 /// The device's back button (Esc on a desktop): closes the topmost open menu of the list, else runs the
