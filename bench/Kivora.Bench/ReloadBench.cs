@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Text;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
 using Kivora.Game.Content;
+using Kivora.Game.Keys;
 using Kivora.Game.Levels;
 
 namespace Kivora.Bench;

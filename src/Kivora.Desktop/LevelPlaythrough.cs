@@ -2,9 +2,9 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Keys;
 using Kivora.Game.Levels.Grid;
 using Kivora.Tools.Bot;
 

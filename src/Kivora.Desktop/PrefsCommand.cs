@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
+using Kivora.Game.Keys;
 
 namespace Kivora.Desktop;
 

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
-using Kivora.Game.Screens;
+using Kivora.Game.Keys;
 
 namespace Kivora.Desktop;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Game.Deployment;
+using Kivora.Game.Keys;
 using Kivora.Game.Promo;
 
 namespace Kivora.Game.Ads;

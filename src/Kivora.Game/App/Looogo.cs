@@ -3,6 +3,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
+using Kivora.Game.Keys;
 using Kivora.Game.Promo;
 
 namespace Kivora.Game.App;

@@ -1,5 +1,6 @@
 using Kivora.Engine.Platform;
 using Kivora.Game.Content.Audio;
+using Kivora.Game.Keys;
 
 namespace Kivora.Game.App;
 

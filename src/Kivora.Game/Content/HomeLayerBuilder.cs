@@ -6,6 +6,7 @@ using Kivora.Engine.UI;
 using Kivora.Game.App;
 using Kivora.Game.Content.Art;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Keys;
 using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 

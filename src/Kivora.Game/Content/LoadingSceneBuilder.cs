@@ -5,6 +5,7 @@ using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.App;
 using Kivora.Game.Content.Art;
+using Kivora.Game.Keys;
 using Kivora.Game.Promo;
 using Microsoft.Xna.Framework;
 

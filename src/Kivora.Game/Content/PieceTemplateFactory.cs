@@ -2,8 +2,8 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
-using Kivora.Game.App;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Keys;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;

@@ -1,8 +1,8 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
-using Kivora.Game.App;
 using Kivora.Game.Content.Art;
+using Kivora.Game.Keys;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;

@@ -4,6 +4,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
+using Kivora.Game.Keys;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Gameplay;

@@ -5,6 +5,7 @@ using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Game.App;
 using Kivora.Game.Content.Audio;
+using Kivora.Game.Keys;
 using Kivora.Game.Levels.Grid;
 using Microsoft.Xna.Framework;
 

@@ -3,6 +3,7 @@ using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Game.App;
+using Kivora.Game.Keys;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Gameplay;

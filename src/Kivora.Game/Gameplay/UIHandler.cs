@@ -8,6 +8,7 @@ using Kivora.Engine.UI;
 using Kivora.Game.Ads;
 using Kivora.Game.App;
 using Kivora.Game.Content.Audio;
+using Kivora.Game.Keys;
 using Kivora.Game.Promo;
 
 namespace Kivora.Game.Gameplay;

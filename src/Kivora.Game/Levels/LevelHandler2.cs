@@ -3,8 +3,8 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
-using Kivora.Game.App;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Keys;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Levels;

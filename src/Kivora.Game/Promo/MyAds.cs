@@ -5,6 +5,7 @@ using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
 using Kivora.Game.Deployment;
+using Kivora.Game.Keys;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Promo;

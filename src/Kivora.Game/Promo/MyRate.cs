@@ -1,6 +1,7 @@
 using System.Collections;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Game.Keys;
 
 namespace Kivora.Game.Promo;
 

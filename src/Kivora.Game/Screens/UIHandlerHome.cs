@@ -7,6 +7,7 @@ using Kivora.Engine.UI;
 using Kivora.Game.App;
 using Kivora.Game.Content.Audio;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Keys;
 
 namespace Kivora.Game.Screens;
 

@@ -3,7 +3,6 @@ using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Content;
 using Kivora.Game.Promo;
-using Kivora.Game.Screens;
 using Microsoft.Xna.Framework;
 using Xunit;
 

@@ -1,9 +1,9 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
-using Kivora.Game.App;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Keys;
 using Microsoft.Xna.Framework;
 using Xunit;
 

@@ -2,9 +2,9 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
-using Kivora.Game.App;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Keys;
 using Kivora.Game.Screens;
 using Xunit;
 

@@ -4,6 +4,7 @@ using Kivora.Engine.Platform;
 using Kivora.Game.App;
 using Kivora.Game.Content;
 using Kivora.Game.Content.Audio;
+using Kivora.Game.Keys;
 using Xunit;
 
 namespace Kivora.Tests.App;

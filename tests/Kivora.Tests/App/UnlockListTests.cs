@@ -2,7 +2,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
-using Kivora.Game.App;
+using Kivora.Game.Keys;
 using Kivora.Game.Screens;
 using Kivora.Tests.Platform;
 using Xunit;

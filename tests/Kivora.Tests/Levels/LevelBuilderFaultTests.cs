@@ -1,6 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
+using Kivora.Game.Keys;
 using Kivora.Tests.Platform;
 using Xunit;
 

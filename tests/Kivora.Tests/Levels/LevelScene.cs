@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
 using Kivora.Game.Content;
 using Kivora.Game.Gameplay;
+using Kivora.Game.Keys;
 using Kivora.Game.Levels;
 using Kivora.Game.Levels.Grid;
 

@@ -1,7 +1,7 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
-using Kivora.Game.App;
+using Kivora.Game.Keys;
 using Kivora.Game.Levels;
 using Microsoft.Xna.Framework;
 using Xunit;

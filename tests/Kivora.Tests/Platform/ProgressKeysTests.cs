@@ -1,5 +1,5 @@
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
+using Kivora.Game.Keys;
 using Xunit;
 
 namespace Kivora.Tests.Platform;

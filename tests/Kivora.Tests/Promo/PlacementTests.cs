@@ -1,7 +1,7 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
-using Kivora.Game.App;
+using Kivora.Game.Keys;
 using Kivora.Game.Promo;
 using Kivora.Tests.Ads;
 using Xunit;

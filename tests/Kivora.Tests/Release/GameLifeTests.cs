@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
+using Kivora.Game.Keys;
 using Kivora.Tests.Desktop;
 using Kivora.Tests.Platform;
 using Xunit;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
+using Kivora.Game.Keys;
 using Kivora.Tests.Framework;
 using Kivora.Tests.Platform;
 using Microsoft.Data.Sqlite;

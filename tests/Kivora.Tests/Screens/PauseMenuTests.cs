@@ -1,7 +1,7 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
-using Kivora.Game.App;
 using Kivora.Game.Content;
+using Kivora.Game.Keys;
 using Kivora.Tests.Gameplay;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using Kivora.Engine.Platform;
 
-namespace Kivora.Game.App;
+namespace Kivora.Game.Keys;
 
 /// <summary>A progress key with its type and the value it takes on first launch.</summary>
 public readonly record struct ProgressKey(string Name, PreferenceKind Kind, int InitialInt, string InitialString)

@@ -1,4 +1,4 @@
-namespace Kivora.Game.App;
+namespace Kivora.Game.Keys;
 
 /// <summary>
 /// The names of the store keys of the app's services, outside the progress keys: the launch counter, the ad

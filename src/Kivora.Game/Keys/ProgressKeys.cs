@@ -2,12 +2,12 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 
-namespace Kivora.Game.App;
+namespace Kivora.Game.Keys;
 
 /// <summary>
 /// The player's progress in the preference store: thirteen keys that every part of the game reads
 /// and writes directly, and the step that gives each missing key its first-launch value. Their types and
-/// meanings are in the registry of every saved key, <see cref="Kivora.Game.App.SavedKeys"/>.
+/// meanings are in the registry of every saved key, <see cref="Kivora.Game.Keys.SavedKeys"/>.
 /// </summary>
 public static class ProgressKeys
 {

@@ -1,7 +1,6 @@
 using Kivora.Engine.Platform;
-using Kivora.Game.Screens;
 
-namespace Kivora.Game.App;
+namespace Kivora.Game.Keys;
 
 /// <summary>
 /// Every key the game saves, with its type and meaning: the player's progress (<see cref="ProgressKeys"/>, which
