@@ -28,7 +28,11 @@ public static class PackageSizes
         foreach (var target in deps.RootElement.GetProperty("targets").EnumerateObject().Last().Value.EnumerateObject())
         {
             string type = libraries.GetProperty(target.Name).GetProperty("type").GetString();
-            string group = type == "runtimepack" ? ".NET runtime (self-contained)" : type == "project" ? "the game's assemblies" : target.Name.Split('/')[0];
+            string name = target.Name.Split('/')[0];
+            string group = type == "project" ? "the game's assemblies"
+                : type != "runtimepack" ? name
+                : name.Contains("NETCore.App", StringComparison.Ordinal) ? ".NET runtime (self-contained)"
+                : name.Replace("runtimepack.", "", StringComparison.Ordinal) + " (a shared framework a project references)";
             foreach (string kind in new[] { "runtime", "native" })
             {
                 if (!target.Value.TryGetProperty(kind, out var files)) continue;
