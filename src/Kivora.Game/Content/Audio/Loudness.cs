@@ -8,11 +8,14 @@ namespace Kivora.Game.Content.Audio;
 /// </summary>
 public static class Loudness
 {
-    /// <summary>Every effect and music track is brought to this level (dBFS, unweighted).</summary>
-    public const float TargetDbfs = -20f;
+    /// <summary>
+    /// Every effect and music track is brought to this level (dBFS, unweighted). It leaves room for the music, a
+    /// run of eggs and a jingle sounding at once without the mix reaching full scale.
+    /// </summary>
+    public const float TargetDbfs = -23f;
 
     /// <summary>No sample of a finished clip goes above this (dBFS).</summary>
-    public const float PeakCeilingDbfs = -1.5f;
+    public const float PeakCeilingDbfs = -3f;
 
     private const float BlockSeconds = 0.1f;
     private const float RelativeGateDb = 10f;
