@@ -13,7 +13,7 @@ public class SoundRecordingTests
 
     [XvfbTheory]
     [InlineData(1800)]   // 30 s at the window's 60 frames a second
-    public void Every_five_seconds_of_play_sound_and_nothing_stands_out_from_the_one_level(int frames)
+    public void Every_five_seconds_of_play_sound_at_the_one_level_and_the_mix_stays_under_full_scale(int frames)
     {
         string dir = Path.Combine(Path.GetTempPath(), "kivora-recording-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -31,8 +31,7 @@ public class SoundRecordingTests
             short[] pcm = ReadWave(File.ReadAllBytes(wav), out int rate);
             Assert.True(pcm.Length >= rate * 20, "only " + pcm.Length / (float)rate + " s recorded");
             var lines = new List<string>();
-            bool allSound = true;
-            float loudest = -120f;
+            bool allSound = true, allAtTheLevel = true;
             // The last stretch may be cut short by the exit.
             for (int s = 0; (s + 1) * Stretch * rate <= pcm.Length; s++)
             {
@@ -40,13 +39,15 @@ public class SoundRecordingTests
                 float level = Loudness.Measure(part, rate);
                 float peak = Loudness.PeakDbfs(part);
                 float top = LoudestWindow(part, rate);
-                loudest = Math.Max(loudest, top);
                 lines.Add($"{s * Stretch}-{(s + 1) * Stretch} s: level {level:0.0} dBFS, loudest 400 ms {top:0.0}, peak {peak:0.0}");
-                allSound &= level > Loudness.TargetDbfs - 12f;
+                allSound &= level > -60f;
+                allAtTheLevel &= Math.Abs(level - Loudness.TargetDbfs) <= 6f;
             }
             string table = string.Join("\n", lines);
             Assert.True(allSound, "a silent stretch:\n" + table);
-            Assert.True(loudest <= Loudness.TargetDbfs + 6f, "louder than the level by more than 6 dB:\n" + table);
+            // Each clip is made at the level (the sound library's test); as played, with the music under the effects,
+            // no stretch of play is more than 6 dB louder or softer than it.
+            Assert.True(allAtTheLevel, "a stretch more than 6 dB off the level:\n" + table);
             Assert.True(Loudness.PeakDbfs(pcm) < -0.1f, "the mix reaches full scale:\n" + table);
         }
         finally

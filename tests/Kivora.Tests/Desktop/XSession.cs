@@ -96,13 +96,11 @@ public sealed class XSession : IDisposable
         throw new InvalidOperationException("no free X display number from " + first);
     }
 
-    /// <summary>A key by its X name (Escape, space, F11), held 80 ms as a finger holds it.</summary>
-    public void Key(string name)
-    {
-        Tool("xdotool", "keydown", "--window", _window, name);
-        Thread.Sleep(80);
-        Tool("xdotool", "keyup", "--window", _window, name);
-    }
+    /// <summary>
+    /// A key by its X name (Escape, space, F11): press and release at once, which the window takes as one press (a
+    /// key held across the server's repeat delay, as a slow machine could hold it, would press again).
+    /// </summary>
+    public void Key(string name) => Tool("xdotool", "key", "--window", _window, name);
 
     /// <summary>Presses the left button at a point of the window (pixels, origin top left), held for <paramref name="holdMs"/>.</summary>
     public void Tap(int x, int y, int holdMs = 80)
