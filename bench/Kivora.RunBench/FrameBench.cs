@@ -20,6 +20,9 @@ public static class FrameBench
         public int Bodies, Gen0, AllocatingFrames;
         public float MinGap, MaxGap;
         public double Ratio => FrameUs / BareUs;
+
+        /// <summary>Each round's median frame and bare step, for the spread of the figures over the rounds.</summary>
+        public readonly List<double> RoundFrameUs = new(), RoundBareUs = new();
     }
 
     public static Result Measure(int eggs, int framesPerRound)
@@ -36,8 +39,11 @@ public static class FrameBench
         long bytes = 0;
         int allocating = 0;
         int gen0 = GC.CollectionCount(0);
+        var roundFrames = new List<double>(Rounds);
+        var roundBare = new List<double>(Rounds);
         for (int r = 0; r < Rounds; r++)
         {
+            int from = frames.Count;
             for (int i = 0; i < framesPerRound; i++)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -54,6 +60,8 @@ public static class FrameBench
                 bare.Step();
                 steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0);
             }
+            roundFrames.Add(Percentile(frames.GetRange(from, framesPerRound), 0.5));
+            roundBare.Add(Percentile(steps.GetRange(from, framesPerRound), 0.5));
         }
         gen0 = GC.CollectionCount(0) - gen0;
         run.Spacing(out float minGap, out float maxGap, out _);
@@ -71,6 +79,8 @@ public static class FrameBench
             MinGap = minGap,
             MaxGap = maxGap,
         };
+        result.RoundFrameUs.AddRange(roundFrames);
+        result.RoundBareUs.AddRange(roundBare);
         if (host.Engine.ExceptionCount > 0) Console.WriteLine("warning: " + host.Engine.ExceptionCount + " engine exceptions");
         run.End();
         return result;

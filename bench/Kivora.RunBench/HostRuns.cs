@@ -24,7 +24,7 @@ public static class HostRuns
     /// The game with these options and a report; returns the report. <paramref name="executable"/> is a player
     /// build to start instead of <c>dotnet Kivora.dll</c>.
     /// </summary>
-    public static JsonElement Game(IEnumerable<string> options, bool window, string executable = null)
+    public static JsonElement Game(IEnumerable<string> options, bool window, string executable = null, TimeSpan? timeout = null)
     {
         string report = Path.Combine(Path.GetTempPath(), "kivora-bench-" + Guid.NewGuid().ToString("N") + ".json");
         try
@@ -34,7 +34,7 @@ public static class HostRuns
             args.AddRange(options);
             args.Add("--report");
             args.Add(report);
-            var (code, output) = Run(executable ?? "dotnet", args, window);
+            var (code, output) = Run(executable ?? "dotnet", args, window, timeout ?? Timeout);
             if (code != 0 || !File.Exists(report)) throw new InvalidOperationException("the game exited with " + code + ":\n" + output);
             using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
             return doc.RootElement.Clone();
@@ -61,12 +61,16 @@ public static class HostRuns
 
     private static string BareOutput(int frames)
     {
-        var (code, output) = Run("dotnet", new[] { BareDll, frames.ToString(CultureInfo.InvariantCulture) }, window: true);
+        var (code, output) = Run("dotnet", new[] { BareDll, frames.ToString(CultureInfo.InvariantCulture) }, window: true, Timeout);
         if (code != 0) throw new InvalidOperationException("the bare window exited with " + code + ":\n" + output);
         return output;
     }
 
     public static double Number(JsonElement report, string name) => report.GetProperty(name).GetDouble();
+
+    /// <summary>A list of figures of the report; empty when the report has none.</summary>
+    public static double[] Series(JsonElement report, string name) =>
+        report.TryGetProperty(name, out var list) ? list.EnumerateArray().Select(v => v.GetDouble()).ToArray() : Array.Empty<double>();
 
     private static double Figure(string output, string name)
     {
@@ -79,7 +83,7 @@ public static class HostRuns
         throw new InvalidOperationException("no " + name + " in:\n" + output);
     }
 
-    private static (int Code, string Output) Run(string program, IReadOnlyList<string> args, bool window)
+    private static (int Code, string Output) Run(string program, IReadOnlyList<string> args, bool window, TimeSpan timeout)
     {
         var info = new ProcessStartInfo(window ? "xvfb-run" : program)
         {
@@ -100,7 +104,7 @@ public static class HostRuns
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + info.FileName);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException(info.FileName + " " + string.Join(' ', args) + " did not finish");

@@ -17,16 +17,24 @@ public static class LayBench
     public sealed class Result
     {
         public int Eggs, LayFrames;
+
+        /// <summary>Collections while the copies and their bodies were timed (should be 0).</summary>
+        public int Collections;
         public double LayPhaseMs, ExtraMs, CopyUs, BodyUs, DestroyUs;
         public long LayPhaseBytes, CopyBytes, BodyBytes;
         public double EggUs => CopyUs + BodyUs;
         public long EggBytes => CopyBytes + BodyBytes;
     }
 
-    public static Result Run(int eggs)
+    public static Result Run(int eggs) => Repeat(eggs, 1)[0];
+
+    /// <summary>The whole measure <paramref name="repeats"/> times after one warm-up, each on a fresh run.</summary>
+    public static List<Result> Repeat(int eggs, int repeats)
     {
         Measure(30, quiet: true); // warm-up: JIT
-        return Measure(eggs, quiet: false);
+        var results = new List<Result>(repeats);
+        for (int i = 0; i < repeats; i++) results.Add(Measure(eggs, quiet: false));
+        return results;
     }
 
     private static Result Measure(int eggs, bool quiet)
@@ -54,6 +62,12 @@ public static class LayBench
         double copyMs = 0, parentMs = 0, playMs = 0, bodyMs, destroyMs;
         long copyBytes = 0, parentBytes = 0, playBytes = 0, bodyBytes, destroyBytes;
         var x = column.Position.X;
+        // The copies allocate about 1 MB: with the garbage of the laying phase collected first, no collection
+        // falls into their timing (one did in a suite run, where frames of other benches came before).
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int collections = GC.CollectionCount(0);
         for (int k = 0; k < copies; k++)
         {
             // High above the column and apart, so the copies touch nothing.
@@ -80,6 +94,7 @@ public static class LayBench
             bodyMs = Ms(t0, Stopwatch.GetTimestamp());
             bodyBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
         }
+        collections = GC.CollectionCount(0) - collections;
         host.Step(); // their first step and starts
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -101,6 +116,7 @@ public static class LayBench
             BodyUs = bodyMs * 1000 / copies,
             BodyBytes = bodyBytes / copies,
             DestroyUs = destroyMs * 1000 / copies,
+            Collections = collections,
         };
         run.End();
         if (quiet) return result;
@@ -109,6 +125,7 @@ public static class LayBench
         Console.WriteLine(string.Format(c, "laying phase, frames included: {0:0.000} ms and {1} bytes per egg laid", run.LayMs / laid, run.LayBytes / laid));
         Console.WriteLine(string.Format(c, "extra time of a laying frame and the next over the two before: median {0:0.000} ms ({1} eggs)",
             extra.Count > 0 ? FrameBench.Percentile(extra, 0.5) : double.NaN, extra.Count));
+        if (collections > 0) Console.WriteLine("warning: " + collections + " collection(s) while the copies were timed");
         Console.WriteLine(string.Format(c, "one egg copied apart ({0} copies): template copy {1:0.0} µs / {2} B, into the column {3:0.0} µs / {4} B, animation {5:0.0} µs / {6} B, body and fixtures {7:0.0} µs / {8} B, destroy {9:0.0} µs / {10} B",
             copies, copyMs * 1000 / copies, copyBytes / copies, parentMs * 1000 / copies, parentBytes / copies, playMs * 1000 / copies, playBytes / copies,
             bodyMs * 1000 / copies, bodyBytes / copies, destroyMs * 1000 / copies, destroyBytes / copies));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace Kivora.RunBench;
 
@@ -12,23 +13,32 @@ public static class Suite
 {
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    public const int AutoplayFrames = 36000, AutoplayRuns = 3;
-    public const int StartFrames = 300, SessionFrames = 6000, StartRounds = 5, FirstLaunchRounds = 3, SessionRounds = 3;
+    public const int AutoplayFrames = 36000, AutoplayRuns = 3, LayRepeats = 5;
+    public const int StartFrames = 150, StartPairs = 15;
+
+    /// <summary>Ten minutes of play at 60 frames a second of game time, from a fresh data folder.</summary>
+    public const int PlayFrames = 36000, PlaySessions = 3;
+
+    private static List<string> _rows;
+
+    private static void Row(string figure, string value, string goal, bool? met, string note = "") =>
+        _rows.Add("| " + figure + " | " + value + " | " + goal + " | " + (met == null ? "—" : met.Value ? "met" : "**missed**") + " | " + note + " |");
     /// <summary>40 s at 60 frames a second: 10 s of warm-up (splash, level load), then 30 s measured.</summary>
     public const int PacingFrames = 2400, PacingRounds = 2;
 
     public static void Run()
     {
-        var rows = new List<string>();
-        void Row(string figure, string value, string goal, bool? met, string note = "") =>
-            rows.Add("| " + figure + " | " + value + " | " + goal + " | " + (met == null ? "—" : met.Value ? "met" : "**missed**") + " | " + note + " |");
+        _rows = new List<string>();
 
         Console.WriteLine("== steady frames");
         var frames = FrameBench.Run(100);
         var f0 = frames[0];
         var f200 = frames[^1];
-        Row("frame at 200 eggs (whole frame / bare Aether step)", F("{0:0} µs / {1:0} µs = {2:0.00} ×", f200.FrameUs, f200.BareUs, f200.Ratio), "≤ 1.8 ×", f200.Ratio <= 1.8);
-        Row("frame at 0 / 50 / 100 eggs", F("{0:0} / {1:0} / {2:0} µs (bare {3:0} / {4:0} / {5:0} µs)", f0.FrameUs, frames[1].FrameUs, frames[2].FrameUs, f0.BareUs, frames[1].BareUs, frames[2].BareUs), "", null);
+        var ratio200 = Spread.OfRatios(f200.RoundFrameUs, f200.RoundBareUs);
+        Row("frame at 200 eggs (whole frame / bare Aether step)", F("{0:0} µs / {1:0} µs = {2}", f200.FrameUs, f200.BareUs, ratio200.Text("0.00", " ×")), "≤ 1.8 ×", ratio200.Median <= 1.8,
+            "medians of " + FrameBench.Rounds + " alternating rounds of 100 frames; min–max of the rounds' ratios");
+        Row("frame at 0 / 50 / 100 eggs", F("{0} / {1} / {2} µs (bare {3:0} / {4:0} / {5:0} µs)", new Spread(f0.RoundFrameUs).Text("0"), new Spread(frames[1].RoundFrameUs).Text("0"),
+            new Spread(frames[2].RoundFrameUs).Text("0"), f0.BareUs, frames[1].BareUs, frames[2].BareUs), "", null, "min–max of the rounds' medians");
         var bytes = new StringBuilder();
         bool zero = true;
         int allocating = 0, measured = 0;
@@ -40,24 +50,44 @@ public static class Suite
             if (r.BytesPerFrame > 0) zero = false;
         }
         Row("bytes per frame at 0 / 50 / 100 / 200 eggs", bytes.ToString(), "0", zero || allocating <= 2,
-            allocating == 0 ? "" : F("{0} of {1} frames allocated: a contact object of Aether's pool, made when more pairs touch than ever before", allocating, measured));
-        double Marginal(int i, Func<FrameBench.Result, double> cost) => (cost(frames[i]) - cost(frames[i - 1])) / Math.Max(1, frames[i].Eggs - frames[i - 1].Eggs);
-        Row("cost of one more egg, 0→50 / 50→100 / 100→200 eggs", F("{0:0.0} / {1:0.0} / {2:0.0} µs (bare step {3:0.0} / {4:0.0} / {5:0.0} µs)",
-            Marginal(1, r => r.FrameUs), Marginal(2, r => r.FrameUs), Marginal(3, r => r.FrameUs), Marginal(1, r => r.BareUs), Marginal(2, r => r.BareUs), Marginal(3, r => r.BareUs)),
-            "no faster than linear", Marginal(3, r => r.FrameUs) <= Marginal(2, r => r.FrameUs) * 1.25,
+            (allocating == 0 ? "exact, the same in every round" : F("{0} of {1} frames allocated: a contact object of Aether's pool, made when more pairs touch than ever before", allocating, measured)));
+        var marginal = new List<double>[3];
+        var marginalBare = new List<double>[3];
+        for (int i = 1; i < 4; i++)
+        {
+            marginal[i - 1] = new List<double>();
+            marginalBare[i - 1] = new List<double>();
+            double n = Math.Max(1, frames[i].Eggs - frames[i - 1].Eggs);
+            for (int r = 0; r < FrameBench.Rounds; r++)
+            {
+                marginal[i - 1].Add((frames[i].RoundFrameUs[r] - frames[i - 1].RoundFrameUs[r]) / n);
+                marginalBare[i - 1].Add((frames[i].RoundBareUs[r] - frames[i - 1].RoundBareUs[r]) / n);
+            }
+        }
+        var m = marginal.Select(l => new Spread(l)).ToArray();
+        var mb = marginalBare.Select(l => new Spread(l)).ToArray();
+        Row("cost of one more egg, 0→50 / 50→100 / 100→200 eggs", F("{0} / {1} / {2} µs (bare step {3:0.0} / {4:0.0} / {5:0.0} µs)",
+            m[0].Text("0.0"), m[1].Text("0.0"), m[2].Text("0.0"), mb[0].Median, mb[1].Median, mb[2].Median),
+            "no faster than linear", m[2].Median <= m[1].Median * 1.25,
             "flat from 50 eggs on; the step up from short columns is the bare Aether step's too");
 
         Console.WriteLine("== laying an egg");
-        var lay = LayBench.Run(200);
-        Row("one egg laid: copy + body and fixtures", F("{0:0.0} µs, {1} B (copy {2:0.0} µs / {3} B, body {4:0.0} µs / {5} B)", lay.EggUs, lay.EggBytes, lay.CopyUs, lay.CopyBytes, lay.BodyUs, lay.BodyBytes), "", null);
-        Row("laying phase, frames included", F("{0:0.00} ms and {1} B per egg laid ({2:0.0} frames per egg); extra time of a laying frame {3:0.000} ms",
-            lay.LayPhaseMs, lay.LayPhaseBytes, lay.LayFrames / (double)Math.Max(1, lay.Eggs), lay.ExtraMs), "", null,
+        var lays = LayBench.Repeat(200, LayRepeats);
+        var egg = new Spread(lays.Select(l => l.EggUs).ToArray());
+        var lay = lays[0];
+        int layCollections = lays.Sum(l => l.Collections);
+        Row("one egg laid: copy + body and fixtures", F("{0}, {1} B (copy {2:0.0} µs / {3} B, body {4:0.0} µs / {5} B)", egg.Text("0.0", " µs"), lay.EggBytes,
+            Median(lays.Select(l => l.CopyUs)), lay.CopyBytes, Median(lays.Select(l => l.BodyUs)), lay.BodyBytes), "", null,
+            F("{0} repeats of 200 copies, after a full collection; collections while timed: {1}", LayRepeats, layCollections));
+        var phase = new Spread(lays.Select(l => l.LayPhaseMs).ToArray());
+        Row("laying phase, frames included", F("{0} and {1} B per egg laid ({2:0.0} frames per egg); extra time of a laying frame {3:0.000} ms",
+            phase.Text("0.00", " ms"), lay.LayPhaseBytes, lay.LayFrames / (double)Math.Max(1, lay.Eggs), Median(lays.Select(l => l.ExtraMs))), "", null,
             "an egg every 0.14 s, so about 9 frames of a growing column per egg: the time per egg laid is mostly those frames");
 
         if (!File.Exists(HostRuns.GameDll) || !File.Exists(HostRuns.BareDll))
         {
             Console.WriteLine("the game and the bare window are not built in Release (scripts/bench.sh builds them): their figures are skipped");
-            PrintTable(rows);
+            PrintTable(_rows);
             return;
         }
 
@@ -81,9 +111,12 @@ public static class Suite
                 sim, wall, speeds[^1], longest[^1], longestPlay[^1]));
             Directory.Delete(dir, true);
         }
-        Row("headless autoplay, multiple of real time", F("{0:0} × (median of {1} runs of {2} frames; {3:0.#} eggs laid per run)", Median(speeds), AutoplayRuns, AutoplayFrames, eggsPerRun), "≥ 200 ×", Median(speeds) >= 200);
-        Row("longest frame of that run", F("{0:0} ms: the first level load, with its first compiles", Median(longest)), "", null);
-        Row("longest frame without a scene load, after the first 10 s", F("{0:0.0} ms; frames over 16.7 ms without a scene load: {1:0}", Median(longestPlay), Median(over)), "< 16.7 ms (no stall from saving)", Median(longestPlay) < 16.7,
+        var speed = new Spread(speeds);
+        Row("headless autoplay, multiple of real time", F("{0} ({1} runs of {2} frames; {3:0.#} eggs laid per run)", speed.Text("0", " ×"), AutoplayRuns, AutoplayFrames, eggsPerRun), "≥ 200 ×", speed.Median >= 200,
+            "`--headless --autoplay --frames 36000 --seed 3`: simulated_seconds × 1000 / wall_ms");
+        Row("longest frame of that run", new Spread(longest).Text("0", " ms"), "", null, "the first level load, with its first compiles");
+        var lp = new Spread(longestPlay);
+        Row("longest frame without a scene load, after the first 10 s", F("{0}; frames over 16.7 ms without a scene load: {1}", lp.Text("0.0", " ms"), new Spread(over).Text("0")), "< 16.7 ms (no stall from saving)", lp.Median < 16.7,
             "the frame after a level load (its start steps and bodies); a store write is one SQLite statement (tens of µs), the log is folded in at scene loads; the frames over 16.7 ms are the very first frame and the first level's, which compile code");
 
         if (!HostRuns.CanOpenWindows)
@@ -92,69 +125,141 @@ public static class Suite
         }
         else
         {
-            Console.WriteLine("== start-up beside the bare window");
-            string dir = TempDir();
-            var start = new[] { "--frames", StartFrames.ToString(C), "--data-dir", dir };
-            HostRuns.Game(start, window: true); // first launch: writes the start-up profile; disk caches warm up
-            HostRuns.Bare(StartFrames);
-            var game = new List<double>();
-            var scene = new List<double>();
-            var bare = new List<double>();
-            var gamePeak = new List<double>();
-            var barePeak = new List<double>();
-            for (int i = 0; i < StartRounds; i++)
-            {
-                var (bf, bp) = HostRuns.Bare(StartFrames);
-                var rep = HostRuns.Game(start, window: true);
-                bare.Add(bf);
-                barePeak.Add(bp);
-                game.Add(HostRuns.Number(rep, "first_frame_ms"));
-                scene.Add(HostRuns.Number(rep, "first_scene_frame_ms"));
-                gamePeak.Add(HostRuns.Number(rep, "peak_working_set_mb"));
-                Console.WriteLine(F("bare {0:0} ms {1:0.0} MB; game {2:0} ms (splash drawn at {3:0} ms) {4:0.0} MB", bf, bp, game[^1], scene[^1], gamePeak[^1]));
-            }
-            var first = new List<double>();
-            var firstScene = new List<double>();
-            for (int i = 0; i < FirstLaunchRounds; i++)
-            {
-                string fresh = TempDir();
-                var rep = HostRuns.Game(new[] { "--frames", StartFrames.ToString(C), "--data-dir", fresh }, window: true);
-                first.Add(HostRuns.Number(rep, "first_frame_ms"));
-                firstScene.Add(HostRuns.Number(rep, "first_scene_frame_ms"));
-                Console.WriteLine(F("game, first launch on a new data folder: {0:0} ms (splash drawn at {1:0} ms)", first[^1], firstScene[^1]));
-                Directory.Delete(fresh, true);
-            }
-            var session = new List<double>();
-            for (int i = 0; i < SessionRounds; i++)
-            {
-                var rep = HostRuns.Game(new[] { "--frames", SessionFrames.ToString(C), "--autoplay", "--data-dir", dir }, window: true);
-                session.Add(HostRuns.Number(rep, "peak_working_set_mb"));
-                Console.WriteLine(F("game, splash, level load and home screen ({0} frames, {1:0.0} s): peak {2:0.0} MB", SessionFrames, HostRuns.Number(rep, "wall_ms") / 1000, session[^1]));
-            }
-            Directory.Delete(dir, true);
-            double ff = Median(game) / Median(bare);
-            Row("first presented frame (game / bare window)", F("{0:0} ms / {1:0} ms = {2:0.00} × (medians of {3} alternating launches)", Median(game), Median(bare), ff, StartRounds), "≤ 1.3 ×", ff <= 1.3,
-                "from the process start to the end of the first present; the game's first frame is its launch screen (the splash's sky and ground), drawn before sound, fonts and scene exist; later launches (a start-up JIT profile from the last one)");
-            double fs = Median(scene) / Median(bare);
-            Row("first frame of the splash scene", F("{0:0} ms = {1:0.00} × the bare window's first frame", Median(scene), fs), "", null,
-                "the whole splash: title, bird, egg, bar, privacy popup; the art and sounds were made on workers meanwhile");
-            double f1 = Median(first) / Median(bare);
-            Row("first launch on a new data folder", F("first frame {0:0} ms = {1:0.00} ×; splash {2:0} ms = {3:0.00} ×", Median(first), f1, Median(firstScene), Median(firstScene) / Median(bare)), "", null,
-                "no start-up profile yet: the start compiles on the main thread");
-            double pk = Median(gamePeak) / Median(barePeak);
-            Row("peak memory over the start (game / bare window, " + StartFrames + " frames)", F("{0:0.0} MB / {1:0.0} MB = {2:0.00} ×", Median(gamePeak), Median(barePeak), pk), "≤ 1.5 ×", pk <= 1.5);
-            double ps = Median(session) / Median(barePeak);
-            Row("peak memory into the home screen (" + SessionFrames + " frames)", F("{0:0.0} MB = {1:0.00} × the bare window", Median(session), ps), "≤ 1.5 ×", ps <= 1.5,
-                "the splash, the level load and the home screen under the launch interstitial; the level scene paints its own run sprites (4.9 MB, all 23 characters and 6 themes) beside the art library's; the run switching to the library drops them");
-
-            PacingRows(Row);
+            StartRows();
+            PlayRows();
+            PacingRows();
         }
 
-        PrintTable(rows);
+        PrintTable(_rows);
+    }
+
+    /// <summary>
+    /// The window's start beside the bare window, in alternating pairs: a later launch (the data folder has the
+    /// start-up profile of the last one) and a first launch (a new data folder), each right after a bare window.
+    /// </summary>
+    private static void StartRows()
+    {
+        Console.WriteLine("== start-up beside the bare window (" + StartPairs + " alternating pairs of each kind)");
+        string dir = TempDir();
+        var start = new[] { "--frames", StartFrames.ToString(C), "--data-dir", dir };
+        HostRuns.Game(start, window: true); // writes the start-up profile; disk caches warm up
+        HostRuns.Bare(StartFrames);
+        var kinds = new[] { "later", "first" };
+        var bare = kinds.ToDictionary(k => k, _ => new List<double>());
+        var game = kinds.ToDictionary(k => k, _ => new List<double>());
+        var scene = kinds.ToDictionary(k => k, _ => new List<double>());
+        var barePeak = new List<double>();
+        var gamePeak = new List<double>();
+        for (int i = 0; i < StartPairs; i++)
+        {
+            foreach (string kind in kinds)
+            {
+                var (bf, bp) = HostRuns.Bare(StartFrames);
+                string folder = kind == "first" ? TempDir() : dir;
+                var rep = HostRuns.Game(new[] { "--frames", StartFrames.ToString(C), "--data-dir", folder }, window: true);
+                bare[kind].Add(bf);
+                game[kind].Add(HostRuns.Number(rep, "first_frame_ms"));
+                scene[kind].Add(HostRuns.Number(rep, "first_scene_frame_ms"));
+                barePeak.Add(bp);
+                if (kind == "later") gamePeak.Add(HostRuns.Number(rep, "peak_working_set_mb"));
+                if (folder != dir) Directory.Delete(folder, true);
+                Console.WriteLine(F("pair {0}, {1} launch: bare {2:0} ms {3:0.0} MB; game {4:0} ms (splash drawn at {5:0} ms) {6:0.0} MB",
+                    i + 1, kind, bf, bp, game[kind][^1], scene[kind][^1], HostRuns.Number(rep, "peak_working_set_mb")));
+            }
+        }
+        Directory.Delete(dir, true);
+        foreach (string kind in kinds)
+        {
+            string launch = kind == "first" ? "first launch (a new data folder)" : "later launch";
+            var ff = Spread.OfRatios(game[kind], bare[kind]);
+            Row("first presented frame / bare window's, " + launch, F("{0}: {1} / {2}", ff.Text("0.00", " ×"), new Spread(game[kind]).Text("0", " ms"), new Spread(bare[kind]).Text("0", " ms")),
+                "≤ 1.2 ×", ff.Median <= 1.2, F("{0} alternating pairs; from the process start to the end of the first present; the game's first frame is its launch screen (the splash's sky and ground)", StartPairs));
+            var fs = Spread.OfRatios(scene[kind], bare[kind]);
+            Row("first full splash frame / bare window's first frame, " + launch, F("{0}: {1}", fs.Text("0.00", " ×"), new Spread(scene[kind]).Text("0", " ms")),
+                "≤ 1.3 ×", fs.Median <= 1.3, "`first_scene_frame_ms`: title, bird, egg, bar, privacy popup; art and sounds made on workers meanwhile");
+        }
+        var pk = Spread.OfRatios(gamePeak, barePeak);
+        Row("peak memory over the start (" + StartFrames + " frames, later launches)", F("{0}: {1} / {2}", pk.Text("0.00", " ×"), new Spread(gamePeak).Text("0.0", " MB"), new Spread(barePeak).Text("0.0", " MB")), "", null,
+            "`peak_working_set_mb` beside the bare window's");
+        _barePeakMb = new Spread(barePeak).Median;
+    }
+
+    private static double _barePeakMb;
+
+    /// <summary>
+    /// Ten minutes of play in the window from fresh data folders, the bot playing: peak memory, and the frames of every
+    /// level load (the first of the process, then each retry or next level), timed inside the window with the SQLite store.
+    /// </summary>
+    private static void PlayRows()
+    {
+        Console.WriteLine("== " + PlaySessions + " sessions of " + PlayFrames + " frames of play in the window side by side (--autoplay --fixed-step, fresh data folders)");
+        var sessions = new Task<JsonElement>[PlaySessions];
+        for (int i = 0; i < PlaySessions; i++)
+        {
+            int seed = i + 1;
+            sessions[i] = Task.Run(() =>
+            {
+                string dir = TempDir();
+                try
+                {
+                    return HostRuns.Game(new[] { "--frames", PlayFrames.ToString(C), "--autoplay", "--fixed-step", "--seed", seed.ToString(C), "--data-dir", dir }, window: true, timeout: TimeSpan.FromMinutes(25));
+                }
+                finally
+                {
+                    Directory.Delete(dir, true);
+                }
+            });
+            Thread.Sleep(3000); // xvfb-run -a picks its display number by looking: starts apart, so two never pick the same
+        }
+        var peaks = new List<double>();
+        var firstLoad = new List<double>();
+        var firstRetry = new List<double>();
+        var later = new List<double>();
+        var loadOnly = new List<double>();
+        int loads = 0;
+        foreach (var t in sessions)
+        {
+            var rep = t.Result;
+            peaks.Add(HostRuns.Number(rep, "peak_working_set_mb"));
+            var load = HostRuns.Series(rep, "level_load_frame_ms");
+            var next = HostRuns.Series(rep, "level_next_frame_ms");
+            for (int k = 0; k < Math.Min(load.Length, next.Length); k++)
+            {
+                double worse = Math.Max(load[k], next[k]);
+                if (k == 0) firstLoad.Add(worse);
+                else if (k == 1) firstRetry.Add(worse);
+                else later.Add(worse);
+                if (k > 0) loadOnly.Add(load[k]);
+            }
+            loads += load.Length;
+            Console.WriteLine(F("session: {0:0} s, {1} runs, {2} deaths, {3} wins; peak {4:0.0} MB; level loads {5} ms; frames after them {6} ms",
+                HostRuns.Number(rep, "wall_ms") / 1000, HostRuns.Number(rep, "runs"), HostRuns.Number(rep, "deaths"), HostRuns.Number(rep, "wins"), peaks[^1],
+                string.Join(", ", load.Select(v => v.ToString("0.0", C))), string.Join(", ", next.Select(v => v.ToString("0.0", C)))));
+        }
+        var peak = new Spread(peaks);
+        double ratio = peak.Median / _barePeakMb;
+        Row("peak memory over 10 minutes of play (game / bare window)", F("{0} / {1:0.0} MB = {2:0.00} ×", peak.Text("0.0", " MB"), _barePeakMb, ratio), "≤ 1.3 ×", ratio <= 1.3,
+            F("{0} sessions of {1} frames (10 minutes of game time), fresh data folders, the bot playing; the bare window's peak from the start-up pairs", PlaySessions, PlayFrames));
+        const double budget = 1000.0 / 60.0;
+        if (firstRetry.Count > 0)
+        {
+            var fr = new Spread(firstRetry);
+            Row("first retry of a process in the window (the longer of the load's frame and the next)", fr.Text("0.0", " ms"), "≤ 16.7 ms", fr.Max <= budget,
+                "the second level load of each session (a retry or the next level); from the start of the step to the end of the present, real store, software GL");
+        }
+        if (later.Count > 0)
+        {
+            var lr = new Spread(later);
+            int overBudget = later.Count(v => v > budget);
+            Row("later retries in the window (the longer of the load's frame and the next)", F("{0}; {1} of {2} over 16.7 ms; the load's own frame {3}", lr.Text("0.0", " ms"), overBudget, later.Count, new Spread(loadOnly).Text("0.0", " ms")),
+                "≤ 16.7 ms", overBudget == 0, "every later level load of the sessions");
+        }
+        if (firstLoad.Count > 0)
+            Row("first level of a process in the window", new Spread(firstLoad).Text("0", " ms"), "", null, "art already made by the splash; the level templates are made and the level code compiled here");
     }
 
     /// <summary>Frame rate and CPU time of the game's window (home screen, autoplay run) beside the bare window at the same cap.</summary>
-    public static void PacingRows(Action<string, string, string, bool?, string> row)
+    public static void PacingRows()
     {
         Console.WriteLine("== frame pacing and CPU beside the bare window (vertical sync is not in effect on Xvfb)");
         var pace = new Dictionary<string, List<double>>();
@@ -177,17 +282,17 @@ public static class Suite
             Console.WriteLine(F("bare {0:0.00} fps {1:0.0} CPU s/min ({2:0.0} rasteriser); home {3:0.00} fps {4:0.0} ({5:0.0}); autoplay {6:0.00} fps {7:0.0} ({8:0.0})",
                 bareFps, bareCpu, bareGl, pace["home fps"][^1], pace["home cpu"][^1], pace["home gl"][^1], pace["run fps"][^1], pace["run cpu"][^1], pace["run gl"][^1]));
         }
-        double homeFps = Median(pace["home fps"]), runFps = Median(pace["run fps"]), bareFpsM = Median(pace["bare fps"]);
-        row("frames per second where vertical sync is absent (home screen / autoplay run / bare window)", F("{0:0.00} / {1:0.00} / {2:0.00}", homeFps, runFps, bareFpsM), "60 ± 1",
+        double homeFps = Median(pace["home fps"]), runFps = Median(pace["run fps"]);
+        Row("frames per second where vertical sync is absent (home screen / autoplay run / bare window)", F("{0} / {1} / {2}", new Spread(pace["home fps"]).Text("0.00"), new Spread(pace["run fps"]).Text("0.00"), new Spread(pace["bare fps"]).Text("0.00")), "60 ± 1",
             Math.Abs(homeFps - 60) <= 1 && Math.Abs(runFps - 60) <= 1,
             F("medians of {0} runs of {1} frames, counted after the first 600 scene frames (the splash, the first level load); cap 60 (Xvfb tells no refresh rate), sleeping between frames", PacingRounds, PacingFrames));
         double bareCpuM = Median(pace["bare cpu"]), bareGlM = Median(pace["bare gl"]);
         foreach (var (name, label) in new[] { ("home", "home screen"), ("run", "autoplay run") })
         {
             double cpu = Median(pace[name + " cpu"]), gl = Median(pace[name + " gl"]);
-            row("CPU seconds per minute, " + label + " (game / bare window drawing one rectangle, both at the cap)", F("{0:0.0} s / {1:0.0} s = {2:0.0} ×", cpu, bareCpuM, cpu / bareCpuM), "≤ 2 ×", cpu / bareCpuM <= 2,
+            Row("CPU seconds per minute, " + label + " (game / bare window drawing one rectangle, both at the cap)", F("{0} / {1} = {2:0.0} ×", new Spread(pace[name + " cpu"]).Text("0.0", " s"), new Spread(pace["bare cpu"]).Text("0.0", " s"), cpu / bareCpuM), "≤ 2 ×", cpu / bareCpuM <= 2,
                 "process CPU time, every thread, the software GL driver's included");
-            row("the same without the software GL rasteriser's threads", F("{0:0.0} s / {1:0.0} s = {2:0.0} × (rasteriser {3:0.0} s / {4:0.0} s)", cpu - gl, bareCpuM - bareGlM, (cpu - gl) / (bareCpuM - bareGlM), gl, bareGlM), "", null,
+            Row("the same without the software GL rasteriser's threads", F("{0:0.0} s / {1:0.0} s = {2:0.0} × (rasteriser {3:0.0} s / {4:0.0} s)", cpu - gl, bareCpuM - bareGlM, (cpu - gl) / (bareCpuM - bareGlM), gl, bareGlM), "", null,
                 "Mesa's llvmpipe fills every pixel of the game's layers (sky, hills, ground, cards, text) on the CPU, where the bare window fills one rectangle; a graphics card does that work off the CPU");
         }
     }
@@ -195,10 +300,9 @@ public static class Suite
     /// <summary>Only the frame pacing figures (needs xvfb-run and the Release builds).</summary>
     public static void RunPacing()
     {
-        var rows = new List<string>();
-        PacingRows((figure, value, goal, met, note) =>
-            rows.Add("| " + figure + " | " + value + " | " + goal + " | " + (met == null ? "—" : met.Value ? "met" : "**missed**") + " | " + note + " |"));
-        PrintTable(rows);
+        _rows = new List<string>();
+        PacingRows();
+        PrintTable(_rows);
     }
 
     private static void PrintTable(List<string> rows)
@@ -216,7 +320,7 @@ public static class Suite
         return dir;
     }
 
-    internal static double Median(List<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var a = values.ToArray();
         Array.Sort(a);

@@ -12,6 +12,8 @@ public sealed class MemoryQuarters
     private readonly int _frames;
     private readonly double[] _managed = new double[Quarters];
     private readonly double[] _workingSet = new double[Quarters];
+    private readonly double[] _objects = new double[Quarters];
+    private readonly List<Kivora.Engine.Core.GameObject> _scratch = new();
     private int _taken;
 
     public MemoryQuarters(int frames) => _frames = frames;
@@ -24,6 +26,10 @@ public sealed class MemoryQuarters
         // Four full collections in a run: nothing a headless run's frames feel.
         _managed[_taken] = GC.GetTotalMemory(forceFullCollection: true) / Mb;
         _workingSet[_taken] = Environment.WorkingSet / Mb;
+        _scratch.Clear();
+        Kivora.Engine.Core.GameEngine.Current.Queries.CollectObjects(_scratch);
+        _objects[_taken] = _scratch.Count;
+        _scratch.Clear();
         _taken++;
     }
 
@@ -32,5 +38,6 @@ public sealed class MemoryQuarters
     {
         ["managed_heap_mb_quarters"] = _managed,
         ["working_set_mb_quarters"] = _workingSet,
+        ["scene_objects_quarters"] = _objects,
     };
 }

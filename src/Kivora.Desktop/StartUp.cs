@@ -30,8 +30,8 @@ public static class StartUp
     });
 
     /// <summary>
-    /// A full collection that gives freed memory back to the system: about 10 ms, so only where a stall is expected
-    /// anyway (the start, a scene load, where the store's log is folded in as well).
+    /// A full collection that gives freed memory back to the system: about 10 ms with every thread stopped, so only
+    /// once, at the start, when the art is made. Never at a scene load: a retry would miss its frame.
     /// </summary>
     public static void Trim() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }

@@ -99,6 +99,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>After every engine step, before drawing.</summary>
     public event Action<GameEngine> AfterStep;
 
+    /// <summary>After every frame of the scene was presented.</summary>
+    public event Action Presented;
+
     /// <summary>
     /// Opens the window and runs until it is closed or the frame budget is spent. <paramref name="setup"/> registers
     /// the scenes and loads the first one; <paramref name="attach"/> sees the host before it runs (to hook events).
@@ -314,6 +317,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         _metrics.FramePresented(_started, _options.LaunchScreen != null);
+        if (_started) Presented?.Invoke();
         // The display may have changed under the window: its rate is looked up again now and then (a cheap call).
         if (FrameCount % 120 == 0) _pacer.SetDisplayRate(DisplayRate());
         _pacer.FramePresented();

@@ -52,6 +52,7 @@ public static class WindowMode
             var sw = Stopwatch.StartNew();
             GameEngine engine = null;
             WindowHost window = null;
+            LevelLoadFrames loads = null;
             // The game's window opens on the splash's backdrop, drawn before anything else is made.
             int code = WindowHost.Run(GameWindowOptions(options), e =>
             {
@@ -59,13 +60,14 @@ public static class WindowMode
                 asked = true; // a failed set-up surfaces here, and the host logs it
                 setup = pending.GetAwaiter().GetResult();
                 hooks.Attach(e); // after the set-up, which seeds the draws first, as the bot does after it
+                loads = new LevelLoadFrames(e);
                 setup.Install(e);
-                // The scene just left is garbage now; its memory goes back before the new scene's textures are made.
-                e.SceneManager.SceneLoaded += _ => StartUp.Trim();
             }, host =>
             {
                 window = host;
+                host.BeforeStep += _ => loads?.FrameBegin();
                 host.BeforeStep += hooks.BeforeStep;
+                host.Presented += () => loads?.FramePresented();
                 host.BeforeStep += _ =>
                 {
                     if (StopSignals.Requested) host.Exit();
@@ -75,7 +77,8 @@ public static class WindowMode
             if (engine != null && options.ReportPath != null)
             {
                 RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), window?.FirstFrameMs ?? 0,
-                    window == null ? null : WindowFields(window));
+                    window == null ? null : WindowFields(window),
+                    loads?.Series());
             }
 
             return code;
