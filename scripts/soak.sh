@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Soak: the headless game with the bot and random extra taps for two hours of game time (432000 frames at 60 Hz)
 # on a fresh data folder. Passes when no exception was caught and memory is flat after warm-up: the managed heap
-# and the working set at the end of the last quarter at most 10 % above those at the end of the first.
+# and the working set of the last quarter at most 10 % above those of the first, each sampled at a scene load
+# late in its quarter (the old scene gone, the next level not laid out yet), so that the samples compare like with like.
 # Usage: scripts/soak.sh [FRAMES (default 432000)] [SEED (default 1)]; SOAK_REPORT=PATH keeps the JSON report.
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -18,7 +18,7 @@ public static class HeadlessMode
         hooks.Attach(engine);
         setup.Install(engine);
         int frames = options.Frames ?? DefaultFrames;
-        var memory = new MemoryQuarters(frames);
+        var memory = new MemoryQuarters(frames, engine);
         var times = new FrameTimes(engine);
         var sw = Stopwatch.StartNew();
         int run = 0;

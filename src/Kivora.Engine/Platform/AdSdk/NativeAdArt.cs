@@ -21,14 +21,20 @@ internal static class NativeAdArt
         new(232, 93, 4), new(47, 128, 237), new(39, 174, 96), new(155, 81, 224), new(235, 87, 87),
     };
 
+    // One set of pictures per made-up app, as an ad SDK keeps the images it fetched: a new set for every load
+    // (a home screen asks for one at each retry) left 0.8 MB of pixels and their GPU copy behind each time.
+    private static readonly Texture[] Icons = new Texture[Apps.Length];
+    private static readonly Texture[] MainImages = new Texture[Apps.Length];
+    private static Texture _adChoices;
+
     public static UnifiedNativeAd MakeAd()
     {
         int app = SimulatedAdNetwork.NextInt(Apps.Length);
         var colour = Palette[app % Palette.Length];
         return new UnifiedNativeAd(
-            AdChoices(),
-            Icon(colour, "native-icon-" + app),
-            new List<Texture> { MainImage(colour, "native-image-" + app) },
+            LazyInitializer.EnsureInitialized(ref _adChoices, AdChoices),
+            LazyInitializer.EnsureInitialized(ref Icons[app], () => Icon(colour, "native-icon-" + app)),
+            new List<Texture> { LazyInitializer.EnsureInitialized(ref MainImages[app], () => MainImage(colour, "native-image-" + app)) },
             "Test ad · " + Apps[app],
             Bodies[SimulatedAdNetwork.NextInt(Bodies.Length)],
             "Install",
