@@ -85,6 +85,19 @@ public static class HostRuns
 
     private static (int Code, string Output) Run(string program, IReadOnlyList<string> args, bool window, TimeSpan timeout)
     {
+        var result = RunOnce(program, args, window, timeout);
+        // Two xvfb-run -a starting at once on a shared machine can pick the same display number: the later one's
+        // server fails to start, and the run is only tried again.
+        if (window && result.Code != 0 && result.Output.Contains("Xvfb failed to start", StringComparison.Ordinal))
+        {
+            Thread.Sleep(2000);
+            result = RunOnce(program, args, window, timeout);
+        }
+        return result;
+    }
+
+    private static (int Code, string Output) RunOnce(string program, IReadOnlyList<string> args, bool window, TimeSpan timeout)
+    {
         var info = new ProcessStartInfo(window ? "xvfb-run" : program)
         {
             RedirectStandardOutput = true,

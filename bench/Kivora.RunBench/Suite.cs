@@ -29,6 +29,9 @@ public static class Suite
     public static void Run()
     {
         _rows = new List<string>();
+        // The play sessions take ten minutes of game time: they run beside everything else.
+        bool windows = File.Exists(HostRuns.GameDll) && File.Exists(HostRuns.BareDll) && HostRuns.CanOpenWindows;
+        var play = windows ? StartPlaySessions() : null;
 
         Console.WriteLine("== steady frames");
         var frames = FrameBench.Run(100);
@@ -91,16 +94,27 @@ public static class Suite
             return;
         }
 
-        Console.WriteLine("== headless autoplay");
+        Console.WriteLine("== headless autoplay (" + AutoplayRuns + " runs side by side)");
         var speeds = new List<double>();
         var longest = new List<double>();
         var longestPlay = new List<double>();
         var over = new List<double>();
         double eggsPerRun = 0;
-        for (int i = 0; i < AutoplayRuns; i++)
+        var autoplay = Enumerable.Range(0, AutoplayRuns).Select(_ => Task.Run(() =>
         {
             string dir = TempDir();
-            var rep = HostRuns.Game(new[] { "--headless", "--autoplay", "--frames", AutoplayFrames.ToString(C), "--seed", "3", "--data-dir", dir }, window: false);
+            try
+            {
+                return HostRuns.Game(new[] { "--headless", "--autoplay", "--frames", AutoplayFrames.ToString(C), "--seed", "3", "--data-dir", dir }, window: false, timeout: TimeSpan.FromMinutes(20));
+            }
+            finally
+            {
+                Directory.Delete(dir, true);
+            }
+        })).ToArray();
+        foreach (var run in autoplay)
+        {
+            var rep = run.Result;
             double sim = HostRuns.Number(rep, "simulated_seconds"), wall = HostRuns.Number(rep, "wall_ms");
             speeds.Add(sim * 1000.0 / wall);
             longest.Add(HostRuns.Number(rep, "longest_frame_ms"));
@@ -109,7 +123,6 @@ public static class Suite
             eggsPerRun = HostRuns.Number(rep, "eggs_laid") / Math.Max(1, HostRuns.Number(rep, "runs"));
             Console.WriteLine(F("autoplay: {0:0.0} s simulated in {1:0} ms = {2:0} × real time; longest frame {3:0.0} ms, longest play frame after the warm-up {4:0.0} ms",
                 sim, wall, speeds[^1], longest[^1], longestPlay[^1]));
-            Directory.Delete(dir, true);
         }
         var speed = new Spread(speeds);
         Row("headless autoplay, multiple of real time", F("{0} ({1} runs of {2} frames; {3:0.#} eggs laid per run)", speed.Text("0", " ×"), AutoplayRuns, AutoplayFrames, eggsPerRun), "≥ 200 ×", speed.Median >= 200,
@@ -126,8 +139,8 @@ public static class Suite
         else
         {
             StartRows();
-            PlayRows();
             PacingRows();
+            PlayRows(play);
         }
 
         PrintTable(_rows);
@@ -190,9 +203,9 @@ public static class Suite
     /// Ten minutes of play in the window from fresh data folders, the bot playing: peak memory, and the frames of every
     /// level load (the first of the process, then each retry or next level), timed inside the window with the SQLite store.
     /// </summary>
-    private static void PlayRows()
+    private static Task<JsonElement>[] StartPlaySessions()
     {
-        Console.WriteLine("== " + PlaySessions + " sessions of " + PlayFrames + " frames of play in the window side by side (--autoplay --fixed-step, fresh data folders)");
+        Console.WriteLine("== " + PlaySessions + " sessions of " + PlayFrames + " frames of play in the window started side by side (--autoplay --fixed-step, fresh data folders)");
         var sessions = new Task<JsonElement>[PlaySessions];
         for (int i = 0; i < PlaySessions; i++)
         {
@@ -211,6 +224,12 @@ public static class Suite
             });
             Thread.Sleep(3000); // xvfb-run -a picks its display number by looking: starts apart, so two never pick the same
         }
+        return sessions;
+    }
+
+    private static void PlayRows(Task<JsonElement>[] sessions)
+    {
+        Console.WriteLine("== the play sessions");
         var peaks = new List<double>();
         var firstLoad = new List<double>();
         var firstRetry = new List<double>();
