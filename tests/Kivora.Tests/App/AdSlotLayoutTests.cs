@@ -9,8 +9,8 @@ using Xunit;
 namespace Kivora.Tests.App;
 
 /// <summary>
-/// Every screen and menu of the game walked as a player reaches them, with each house-ad slot shown over it in
-/// turn, a game in it: no slot may take a press meant for a button. A button is looked at where a press reaches it
+/// Every screen and menu of the game walked as a player reaches them, with each house-ad slot (a game in it) and each
+/// native ad panel shown over it in turn: no ad may take a press meant for a button. A button is looked at where a press reaches it
 /// with the slots hidden, on a grid of points over it; with a slot shown, every such point must still reach it.
 /// </summary>
 public class AdSlotLayoutTests
@@ -129,6 +129,23 @@ public class AdSlotLayoutTests
             }
         }
 
+        // The native ad panels of the screen, each shown over it in turn (their own buttons aside).
+        foreach (var obj in all)
+        {
+            var panel = obj.GetComponent<Kivora.Game.Ads.NativeAdPanel>();
+            if (panel == null || obj.IsDestroyed) continue;
+            bool wasShown = obj.ActiveSelf;
+            obj.SetActive(true);
+            host.Step();
+            foreach (var (button, points) in reached)
+            {
+                if (IsUnder(button.GameObject, obj)) continue;
+                if (points.Any(p => events.HitButton(p, out _) != button))
+                    problems.Add(screen + ": the native ad panel " + obj.Name + " covers " + button.Name);
+            }
+            obj.SetActive(wasShown);
+        }
+
         for (int i = 0; i < slots.Length; i++)
         {
             var icon = ads._APP_APPEAR_Image[i];
@@ -147,6 +164,13 @@ public class AdSlotLayoutTests
         for (int i = 0; i < slots.Length; i++) slots[i].SetActive(shown[i]);
         host.Step();
         return reached.Count;
+    }
+
+    private static bool IsUnder(GameObject obj, GameObject root)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.GameObject == root) return true;
+        return false;
     }
 
     private static Canvas CanvasOf(GameObject obj)
