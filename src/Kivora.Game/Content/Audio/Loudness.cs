@@ -23,10 +23,34 @@ public static class Loudness
     private const float ReleaseSeconds = 0.04f;
 
     /// <summary>The level of a buffer in dBFS; −120 for silence.</summary>
-    public static float Measure(float[] buf, int sampleRate) => Measure(buf.Length, sampleRate, i => buf[i]);
+    public static float Measure(float[] buf, int sampleRate)
+    {
+        int block = BlockLength(sampleRate);
+        var powers = new List<double>(buf.Length / Math.Max(1, block / 2) + 2);
+        for (int start = 0; start == 0 || start + block <= buf.Length; start += Math.Max(1, block / 2))
+        {
+            double sum = 0;
+            int end = Math.Min(buf.Length, start + block);
+            for (int i = start; i < end; i++) sum += buf[i] * buf[i];
+            powers.Add(sum / block);
+        }
+        return Gate(powers);
+    }
 
     /// <summary>The level of 16-bit samples in dBFS; −120 for silence.</summary>
-    public static float Measure(short[] pcm, int sampleRate) => Measure(pcm.Length, sampleRate, i => pcm[i] / 32768f);
+    public static float Measure(short[] pcm, int sampleRate)
+    {
+        int block = BlockLength(sampleRate);
+        var powers = new List<double>(pcm.Length / Math.Max(1, block / 2) + 2);
+        for (int start = 0; start == 0 || start + block <= pcm.Length; start += Math.Max(1, block / 2))
+        {
+            double sum = 0;
+            int end = Math.Min(pcm.Length, start + block);
+            for (int i = start; i < end; i++) sum += (double)pcm[i] * pcm[i];
+            powers.Add(sum / (32768.0 * 32768.0) / block);
+        }
+        return Gate(powers);
+    }
 
     /// <summary>The loudest sample in dBFS; −120 for silence.</summary>
     public static float PeakDbfs(short[] pcm)
@@ -56,22 +80,11 @@ public static class Loudness
         if (peak > ceiling) Scale(buf, ceiling / peak);
     }
 
-    private static float Measure(int length, int sampleRate, Func<int, float> sample)
+    private static int BlockLength(int sampleRate) => Math.Max(2, (int)(sampleRate * BlockSeconds));
+
+    /// <summary>The mean power of the blocks within the gate under the sound's own mean, in dBFS.</summary>
+    private static float Gate(List<double> powers)
     {
-        int block = Math.Max(1, (int)(sampleRate * BlockSeconds));
-        int hop = Math.Max(1, block / 2);
-        var powers = new List<double>(length / hop + 2);
-        for (int start = 0; start == 0 || start + block <= length; start += hop)
-        {
-            double sum = 0;
-            for (int i = start; i < start + block; i++)
-            {
-                if (i >= length) break;
-                float v = sample(i);
-                sum += v * v;
-            }
-            powers.Add(sum / block);
-        }
         double silence = Math.Pow(10, SilenceDbfs / 10.0);
         double mean = MeanAbove(powers, silence);
         if (mean <= 0) return -120f;
