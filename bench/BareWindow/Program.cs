@@ -14,8 +14,9 @@ var cpu = Process.GetCurrentProcess().TotalProcessorTime;
 Console.WriteLine("first_frame_ms " + game.FirstFrameMs.ToString("0.0", c));
 Console.WriteLine("peak_working_set_mb " + (Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", c));
 Console.WriteLine("frames_per_second " + game.FramesPerSecond.ToString("0.00", c));
-Console.WriteLine("cpu_seconds_per_minute " + ((cpu - game.CpuAtMark).TotalSeconds / Stopwatch.GetElapsedTime(game.MarkAt).TotalSeconds * 60).ToString("0.000", c));
-Console.WriteLine("software_gl_cpu_seconds_per_minute " + ((SoftwareGlCpu.Seconds() - game.SoftwareGlAtMark) / Stopwatch.GetElapsedTime(game.MarkAt).TotalSeconds * 60).ToString("0.000", c));
+double span = Stopwatch.GetElapsedTime(game.MarkAt, game.EndAt).TotalSeconds;
+Console.WriteLine("cpu_seconds_per_minute " + ((game.CpuAtEnd - game.CpuAtMark).TotalSeconds / span * 60).ToString("0.000", c));
+Console.WriteLine("software_gl_cpu_seconds_per_minute " + ((game.SoftwareGlAtEnd - game.SoftwareGlAtMark) / span * 60).ToString("0.000", c));
 Console.WriteLine("cpu_seconds " + cpu.TotalSeconds.ToString("0.000", c));
 Console.WriteLine("paced " + (game.Paced ? 1 : 0));
 
@@ -44,6 +45,9 @@ sealed class BareGame : Game
     public long MarkAt { get; private set; }
     public TimeSpan CpuAtMark { get; private set; }
     public double SoftwareGlAtMark { get; private set; }
+    public long EndAt { get; private set; }
+    public TimeSpan CpuAtEnd { get; private set; }
+    public double SoftwareGlAtEnd { get; private set; }
     public bool Paced => _pacer.Pacing;
     public double FramesPerSecond => (_drawn - 1 - _markFrame) / Math.Max(1e-9, Stopwatch.GetElapsedTime(MarkAt, _lastPresent).TotalSeconds);
 
@@ -61,6 +65,15 @@ sealed class BareGame : Game
         _batch.Draw(_pixel, new Rectangle(100, 300, 250, 300), Color.CornflowerBlue);
         _batch.End();
         base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // While the GL driver's threads are still there to be read, as the game's window does.
+        EndAt = Stopwatch.GetTimestamp();
+        CpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
+        SoftwareGlAtEnd = SoftwareGlCpu.Seconds();
+        base.OnExiting(sender, args);
     }
 
     protected override void EndDraw()

@@ -14,6 +14,7 @@ public sealed class FrameMetrics
     private const int WarmUpFrames = 30;
 
     private readonly RateMark[] _marks = new RateMark[2];
+    private RateMark _end;
     private int _sceneFrames;
     private long _lastPresent;
 
@@ -85,21 +86,23 @@ public sealed class FrameMetrics
     {
         _lastPresent = System.Diagnostics.Stopwatch.GetTimestamp();
         int mark = _sceneFrames == 0 ? 0 : _sceneFrames == FrameTimes.WarmUpFrames ? 1 : -1;
-        if (mark >= 0)
-        {
-            _marks[mark] = new RateMark
-            {
-                Set = true, At = _lastPresent, Frames = _sceneFrames, Cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime,
-                SoftwareGl = SoftwareGlCpu.Seconds(),
-            };
-        }
+        if (mark >= 0) _marks[mark] = Mark(_lastPresent);
         _sceneFrames++;
     }
 
+    private RateMark Mark(long at) => new()
+    {
+        Set = true, At = at, Frames = _sceneFrames, Cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime,
+        SoftwareGl = SoftwareGlCpu.Seconds(),
+    };
+
+    /// <summary>Called as the window closes, while the GL driver's threads are still there to be read.</summary>
+    public void RunEnded() => _end = Mark(System.Diagnostics.Stopwatch.GetTimestamp());
+
     /// <summary>
-    /// frames_per_second and cpu_seconds_per_minute over the steady part of the run, and cpu_seconds, the process's
-    /// CPU time so far (every thread: the GL driver's too); where the driver draws in software, the share of that
-    /// CPU time per minute its rasteriser threads took (software_gl_cpu_seconds_per_minute).
+    /// frames_per_second, cpu_seconds_per_minute and, where the GL driver draws in software, the share of that CPU
+    /// time its rasteriser threads took (software_gl_cpu_seconds_per_minute), over the steady part of the run; and
+    /// cpu_seconds, the process's CPU time so far (every thread: the GL driver's too).
     /// </summary>
     public IEnumerable<KeyValuePair<string, double>> RateFields()
     {
@@ -108,12 +111,13 @@ public sealed class FrameMetrics
         if (from.Set)
         {
             double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(from.At, _lastPresent).TotalSeconds;
-            double wall = System.Diagnostics.Stopwatch.GetElapsedTime(from.At).TotalSeconds;
             if (seconds > 0) yield return new("frames_per_second", Math.Round((_sceneFrames - 1 - from.Frames) / seconds, 2));
+            var end = _end.Set ? _end : Mark(System.Diagnostics.Stopwatch.GetTimestamp());
+            double wall = System.Diagnostics.Stopwatch.GetElapsedTime(from.At, end.At).TotalSeconds;
             if (wall > 0)
             {
-                yield return new("cpu_seconds_per_minute", Math.Round((cpu - from.Cpu).TotalSeconds / wall * 60.0, 3));
-                yield return new("software_gl_cpu_seconds_per_minute", Math.Round((SoftwareGlCpu.Seconds() - from.SoftwareGl) / wall * 60.0, 3));
+                yield return new("cpu_seconds_per_minute", Math.Round((end.Cpu - from.Cpu).TotalSeconds / wall * 60.0, 3));
+                yield return new("software_gl_cpu_seconds_per_minute", Math.Round((end.SoftwareGl - from.SoftwareGl) / wall * 60.0, 3));
             }
         }
         yield return new("cpu_seconds", Math.Round(cpu.TotalSeconds, 3));

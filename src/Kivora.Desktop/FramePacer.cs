@@ -16,6 +16,9 @@ public sealed class FramePacer
     /// <summary>Frame intervals looked at to tell whether vertical sync works.</summary>
     public const int Window = 60;
 
+    /// <summary>Frames the schedule may fall behind and still make up.</summary>
+    private const int CatchUpFrames = 4;
+
     /// <summary>An interval shorter than this share of the period did not wait for the display.</summary>
     private const double FastShare = 0.8;
 
@@ -85,9 +88,9 @@ public sealed class FramePacer
         }
         else
         {
-            // Late: this frame starts at once; after more than a whole period behind, the schedule starts anew
-            // rather than drawing a burst of frames to catch up.
-            _next = now - _next > period ? now + period : _next + period;
+            // Late: this frame starts at once, and a few late frames are made up by not waiting after the next
+            // ones; further behind (a scene load), the schedule starts anew rather than draw a burst to catch up.
+            _next = now - _next > period * CatchUpFrames ? now + period : _next + period;
         }
         _last = _now();
     }

@@ -339,6 +339,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         if (_options.PlacementFolder != null && _deviceReady) _placementAtExit = CurrentPlacement();
+        _metrics.RunEnded();
         // Closed by the player: draw the current state once more so the screenshot shows the last frame.
         if (_options.ScreenshotPath != null && !_screenshotTaken && _renderer != null && Engine != null)
         {

@@ -80,6 +80,19 @@ public class FramePacerTests
     }
 
     [Fact]
+    public void AFrameLateByTwoPeriodsIsMadeUpByTheNextOnes()
+    {
+        var clock = new Clock();
+        var pacer = new FramePacer(() => clock.Now, t => clock.Advance(t.TotalSeconds));
+        for (int i = 0; i < 120; i++) { clock.Advance(0.002); pacer.FramePresented(); }
+        long before = clock.Now;
+        clock.Advance(0.040);
+        pacer.FramePresented();
+        for (int i = 0; i < 59; i++) { clock.Advance(0.002); pacer.FramePresented(); }
+        Assert.InRange((clock.Now - before) / (double)Stopwatch.Frequency, 0.999, 1.001);
+    }
+
+    [Fact]
     public void AfterASwitchThePacerLooksAgainWhetherPresentingWaits()
     {
         var clock = new Clock();

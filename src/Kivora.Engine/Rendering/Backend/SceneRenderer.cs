@@ -112,7 +112,10 @@ public sealed class SceneRenderer : IDisposable
 
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, bw, bh);
-        _device.Clear(Color.Black);
+        // Where the picture fills the back buffer, the camera's background is the clear itself: a software GL
+        // driver fills a drawn quad pixel by pixel, but a clear almost for free.
+        bool clearIsBackground = camera != null && !glowing && area.Width == bw && area.Height == bh;
+        _device.Clear(clearIsBackground ? OverBlack(camera.backgroundColor) : Color.Black);
         _device.Viewport = viewport;
         if (glowing)
         {
@@ -121,7 +124,7 @@ public sealed class SceneRenderer : IDisposable
         else if (camera != null)
         {
             var view = new WorldView(camera.Transform.Position, camera.orthographicSize, area.Width, area.Height);
-            _world.DrawBackground(camera.backgroundColor, view);
+            if (!clearIsBackground) _world.DrawBackground(camera.backgroundColor, view);
             _world.Draw(_items, view);
         }
         for (int i = 0; i < _canvases.Count; i++) _canvasPass.Draw(_canvases[i], area.Width, area.Height);
@@ -131,6 +134,13 @@ public sealed class SceneRenderer : IDisposable
         LastBatchCount = _batch.BatchCount;
         LastRendererCount = _items.Count;
         LastWidgetCount = _canvasPass.WidgetCount;
+    }
+
+    /// <summary>The colour a background quad of <paramref name="color"/> leaves on black.</summary>
+    private static Color OverBlack(Color color)
+    {
+        var c = TextureCache.Premultiplied(color);
+        return new Color(c.R, c.G, c.B, (byte)255);
     }
 
     private bool DrawWorldOffscreen(Camera camera, int width, int height)
