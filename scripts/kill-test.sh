@@ -10,4 +10,4 @@ seed="${2:-$RANDOM}"
 case "$kills$seed" in *[!0-9]*) echo "usage: $0 [KILLS] [SEED] (whole numbers)" >&2; exit 2 ;; esac
 echo "kill test: 4 chains of $kills kills, seed $seed"
 KIVORA_KILLS="$kills" KIVORA_KILL_SEED="$seed" dotnet test tests/Kivora.Tests \
-  --filter 'FullyQualifiedName~Kivora.Tests.Release.KillTests' --logger 'console;verbosity=detailed'
+  --filter 'FullyQualifiedName~Kivora.Tests.Platform.KillTests' --logger 'console;verbosity=detailed'

@@ -1,6 +1,6 @@
 using Kivora.Desktop;
 using Kivora.Engine.Core;
-using Kivora.Tests.Engine;
+using Kivora.Tests.Core;
 using Xunit;
 using K = Kivora.Desktop.HostInputKind;
 

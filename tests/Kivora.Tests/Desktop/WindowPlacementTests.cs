@@ -1,5 +1,5 @@
 using Kivora.Desktop;
-using Kivora.Tests.Engine;
+using Kivora.Tests.Core;
 using Xunit;
 
 namespace Kivora.Tests.Desktop;

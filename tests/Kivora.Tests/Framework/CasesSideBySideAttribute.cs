@@ -1,7 +1,7 @@
 namespace Kivora.Tests.Framework;
 
 /// <summary>
-/// The cases of this theory run side by side instead of one after another (at most one per processor at a time).
+/// The cases of this theory run side by side instead of one after another (with the other such theories, at most one per two processors at a time).
 /// Each case runs in a context of its own like any test; its data must be plain values so that every row is a case.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]

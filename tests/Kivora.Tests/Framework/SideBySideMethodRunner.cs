@@ -3,7 +3,7 @@ using Xunit.Sdk;
 
 namespace Kivora.Tests.Framework;
 
-/// <summary>Runs a theory's cases at once, as many at a time as there are processors.</summary>
+/// <summary>Runs a theory's cases at once, a few at a time.</summary>
 internal sealed class SideBySideMethodRunner : XunitTestMethodRunner
 {
     private readonly IMessageSink _diagnostics;
@@ -18,14 +18,16 @@ internal sealed class SideBySideMethodRunner : XunitTestMethodRunner
         _constructorArguments = constructorArguments;
     }
 
+    // Shared by every theory that runs side by side, beside the test classes that run at once: half the processors.
+    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount / 2));
+
     protected override async Task<RunSummary> RunTestCasesAsync()
     {
-        using var slots = new SemaphoreSlim(Math.Max(2, Environment.ProcessorCount));
         var runs = TestCases.Select(testCase => Task.Run(async () =>
         {
-            await slots.WaitAsync();
+            await Slots.WaitAsync();
             try { return await RunOneAsync(testCase); }
-            finally { slots.Release(); }
+            finally { Slots.Release(); }
         })).ToList();
         var summary = new RunSummary();
         foreach (var run in await Task.WhenAll(runs)) summary.Aggregate(run);

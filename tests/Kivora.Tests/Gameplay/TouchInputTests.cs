@@ -1,6 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Game.Gameplay;
-using Kivora.Tests.Engine;
+using Kivora.Tests.Core;
 using Microsoft.Xna.Framework;
 using Xunit;
 

@@ -1,7 +1,7 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Rendering;
 using Kivora.Game.Screens;
-using Kivora.Tests.Engine;
+using Kivora.Tests.Core;
 using Xunit;
 
 namespace Kivora.Tests.Screens;
