@@ -50,6 +50,9 @@ public sealed class PointerInputMapper
         while (_events.TryPeek(out var e) && Apply(input, e)) _events.RemoveFirst();
     }
 
+    /// <summary>Where the mouse is before it first moves (Space and a controller press there), in window pixels.</summary>
+    public void MouseAt(float x, float y) => _mouseInWindow = new Vector2(x, y);
+
     /// <summary>A press held when the window went to the background would otherwise never end.</summary>
     public void ReleaseHeld(InputState input)
     {

@@ -175,6 +175,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Screen.height = pp.BackBufferHeight;
         Screen.fullScreen = false;
         _watch = SdlEventWatch.Start(_events);
+        var mouse = Microsoft.Xna.Framework.Input.Mouse.GetState();
+        _input.MouseAt(mouse.X, mouse.Y);
         _pacer.SetDisplayRate(DisplayRate());
         ApplyPlacement(_options.Placement);
         // With a launch screen, the window shows it first and the scene is set up in the next frame.
