@@ -2,11 +2,12 @@ using System.Globalization;
 using Kivora.Engine.Core;
 using Kivora.RunBench;
 
-// Run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | pacing | all
+// Run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | levels [rounds] | pacing | all
 //                                        | package PLAYER_EXE [rounds] | sizes DIST_DIR]
 // package: start-up of the player build (scripts/package.sh) beside dotnet Kivora.dll and the bare window.
 // sizes: the archives in DIST_DIR and what takes the space in the Linux build.
 // all: every speed goal, the game's headless and window runs included (scripts/bench.sh builds what it needs).
+// levels: a frame of the same stretch of play in a level of 3 segments and one of 19 (what off-screen segments cost).
 // pacing: the window's frame rate and CPU time beside the bare window's, at the same cap.
 // copies: a loop of egg copies for a profiler (perf record, valgrind --tool=callgrind).
 // With KIVORA_BENCH_DISCRETE=1 Aether's continuous collision is never run, which shows what it costs.
@@ -31,6 +32,9 @@ switch (mode)
     case "sizes":
         PackageSizes.Print(args.Length > 1 ? args[1] : "");
         return 0;
+    case "levels":
+        LevelCostBench.Run(Arg(1, 5));
+        return 0;
     case "all":
         Suite.Run();
         return 0;
@@ -38,6 +42,6 @@ switch (mode)
         Suite.RunPacing();
         return 0;
     default:
-        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | pacing | all | package PLAYER_EXE [rounds] | sizes DIST_DIR]");
+        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | levels [rounds] | pacing | all | package PLAYER_EXE [rounds] | sizes DIST_DIR]");
         return 2;
 }

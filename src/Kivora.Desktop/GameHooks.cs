@@ -37,5 +37,7 @@ public sealed class GameHooks
         ["wins"] = RunStats.Wins,
         ["eggs_laid"] = RunStats.EggsLaid,
         ["chaos_taps"] = _chaos?.Taps ?? 0,
+        ["most_losses_in_a_row"] = _bot?.MostLossesInARow ?? 0,
+        ["longest_run_s"] = (long)Math.Round(_bot?.LongestRunSeconds ?? 0),
     };
 }

@@ -16,6 +16,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
     internal BehaviourKind Kind;
+    // An idle behaviour (see IdleUpdates) stays out of the engine's update list until it has work again.
+    internal bool UpdateIdle;
+    internal bool InUpdateList;
 
     public bool enabled
     {
@@ -29,6 +32,12 @@ public abstract class Behaviour : Component
     }
 
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Takes this behaviour out of the per-frame Update calls (true) or puts it back (false): a part that waits for
+    /// an event, such as a particle system that is not playing, costs the frame nothing however many of it a scene holds.
+    /// </summary>
+    protected void IdleUpdates(bool idle) => GameEngine.Current?.SetUpdateIdle(this, idle);
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

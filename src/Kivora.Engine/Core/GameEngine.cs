@@ -178,7 +178,7 @@ public sealed class GameEngine
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.IsDestroyedFlag || !b.Started || !b.isActiveAndEnabled) continue;
+            if (b.IsDestroyedFlag || !b.Started || (b.UpdateIdle && kind == BehaviourKind.Update) || !b.isActiveAndEnabled) continue;
             try
             {
                 switch (kind)
@@ -287,7 +287,11 @@ public sealed class GameEngine
         if (c is Behaviour b)
         {
             b.Kind = KindOf(b.GetType());
-            if ((b.Kind & BehaviourKind.Update) != 0) _updaters.Add(b);
+            if ((b.Kind & BehaviourKind.Update) != 0 && !b.InUpdateList)
+            {
+                _updaters.Add(b);
+                b.InUpdateList = true;
+            }
             if ((b.Kind & BehaviourKind.FixedUpdate) != 0) _fixedUpdaters.Add(b);
             if ((b.Kind & BehaviourKind.LateUpdate) != 0) _lateUpdaters.Add(b);
             try { b.CallAwake(); }
@@ -513,9 +517,30 @@ public sealed class GameEngine
         CompactLists();
     }
 
+    /// <summary>An idle behaviour leaves the update list at the next compaction; one with work again comes back at once.</summary>
+    internal void SetUpdateIdle(Behaviour b, bool idle)
+    {
+        if (b.UpdateIdle == idle) return;
+        b.UpdateIdle = idle;
+        if (idle)
+        {
+            _listsDirty = true;
+        }
+        else if (b.Awoken && !b.InUpdateList && (b.Kind & BehaviourKind.Update) != 0)
+        {
+            _updaters.Add(b);
+            b.InUpdateList = true;
+        }
+    }
+
     private void CompactLists()
     {
-        _updaters.RemoveAll(static b => b.IsDestroyedFlag);
+        _updaters.RemoveAll(static b =>
+        {
+            bool leaves = b.IsDestroyedFlag || b.UpdateIdle;
+            if (leaves) b.InUpdateList = false;
+            return leaves;
+        });
         _fixedUpdaters.RemoveAll(static b => b.IsDestroyedFlag);
         _lateUpdaters.RemoveAll(static b => b.IsDestroyedFlag);
         Coroutines.Compact();

@@ -64,6 +64,7 @@ public sealed class ParticleSystem : Behaviour
 
     public void Play()
     {
+        IdleUpdates(false);
         EnsureBuffers();
         _playing = loop;
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
@@ -101,7 +102,12 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void Update()
     {
-        if (_particles == null) return;
+        if (_particles == null || (!_playing && AliveCount == 0))
+        {
+            // Nothing shown and nothing to emit: the next Play brings it back.
+            IdleUpdates(true);
+            return;
+        }
         float dt = Time.deltaTime;
         if (_playing && emissionRate > 0f)
         {

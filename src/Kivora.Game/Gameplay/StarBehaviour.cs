@@ -19,11 +19,20 @@ public sealed class StarBehaviour : Behaviour
 
     protected override void Start() => uihandler = GameObject.Find("UIHandler").GetComponent<UIHandler>();
 
-    public void MoveStar() => ismove = true;
+    public void MoveStar()
+    {
+        ismove = true;
+        IdleUpdates(false);
+    }
 
     protected override void Update()
     {
-        if (!ismove || startarget == null) return;
+        if (!ismove || startarget == null)
+        {
+            // A level holds a star every few cells; one that waits costs no frame until it is touched.
+            IdleUpdates(true);
+            return;
+        }
         var target = startarget.Position;
         if (Mathf.Distance2D(Transform.Position, target) < ArrivalDistance)
         {

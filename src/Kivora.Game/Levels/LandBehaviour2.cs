@@ -26,7 +26,11 @@ public sealed class LandBehaviour2 : Behaviour
 
     protected override void Update()
     {
-        if (!once) return;
+        if (!once)
+        {
+            IdleUpdates(true);
+            return;
+        }
         if (bird == null || bird.IsDestroyed)
         {
             bird = GameObject.FindWithTag("Bird");

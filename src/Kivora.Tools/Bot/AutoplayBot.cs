@@ -32,6 +32,7 @@ public sealed class AutoplayBot
     private readonly Dictionary<int, List<Piece>> _cells = new();
     private readonly List<Mover> _movers = new();
     private int _lastSeenCell = int.MaxValue;
+    private Camera _camera;
     private Scene _scene;
     private GameObject _startButton, _retryButton, _continueButton, _guide, _guideNext, _notify, _notifyClose;
     private GameObject _manager, _bird, _vignette, _pause;
@@ -74,6 +75,18 @@ public sealed class AutoplayBot
     public int Seed { get; }
     public int Presses { get; private set; }
 
+    /// <summary>The most runs lost one after another (each retry replays the level lost).</summary>
+    public int MostLossesInARow { get; private set; }
+
+    /// <summary>The longest run from its start button to its result menu (or to now, for one still going), in seconds of game time.</summary>
+    public double LongestRunSeconds => Math.Max(_longestRun, _inRun ? Time.time - _runStart : 0);
+
+    private double _longestRun;
+
+    private double _runStart;
+    private bool _inRun;
+    private int _lossesInARow;
+
     /// <summary>Plays on a headless host, before each of its frames.</summary>
     public static AutoplayBot Attach(HeadlessHost host, int seed)
     {
@@ -110,7 +123,16 @@ public sealed class AutoplayBot
             if (_holding) { input.Release(PlayPoint); _holding = false; }
             if (++_menuFrames < MenuWaitFrames) return;
             _menuFrames = 0;
-            if (button == _startButton) BuildLevelMap(engine);
+            if (button == _startButton)
+            {
+                BuildLevelMap(engine);
+                _runStart = Time.time;
+                _inRun = true;
+            }
+            else if (button == _retryButton || button == _continueButton)
+            {
+                EndRun(lost: button == _retryButton);
+            }
             Click(input, button);
             return;
         }
@@ -124,6 +146,15 @@ public sealed class AutoplayBot
         }
 
         _holding = hold;
+    }
+
+    private void EndRun(bool lost)
+    {
+        if (!_inRun) return;
+        _inRun = false;
+        _longestRun = Math.Max(_longestRun, Time.time - _runStart);
+        _lossesInARow = lost ? _lossesInARow + 1 : 0;
+        MostLossesInARow = Math.Max(MostLossesInARow, _lossesInARow);
     }
 
     private static Vector2 PlayPoint => new(Screen.width * 0.5f, Screen.height * 0.3f);
@@ -172,6 +203,7 @@ public sealed class AutoplayBot
         _holding = false;
         _cells.Clear();
         _movers.Clear();
+        _camera = null;
         _bird = null;
         _scratch.Clear();
         engine.Queries.CollectObjects(_scratch);
@@ -291,9 +323,11 @@ public sealed class AutoplayBot
     }
 
     /// <summary>The last grid cell the camera shows on the right.</summary>
-    private static int LastSeenCell()
+    private int LastSeenCell()
     {
-        var camera = Camera.main;
+        // Looked up once a scene: finding the main camera walks the scene.
+        if (_camera == null || _camera.IsDestroyed) _camera = Camera.main;
+        var camera = _camera;
         if (camera == null) return int.MaxValue;
         return (int)MathF.Floor(camera.Transform.Position.X + camera.orthographicSize * camera.aspect);
     }

@@ -172,4 +172,45 @@ public class LifecycleTests
         Assert.Contains("Update service", Events);
         Assert.True(template.IsTemplate);
     }
+    private sealed class Sleeper : Behaviour
+    {
+        public int Updates;
+        public bool SleepNext, WakeRightAfter;
+
+        public void Sleep(bool idle) => IdleUpdates(idle);
+
+        protected override void Update()
+        {
+            Updates++;
+            if (SleepNext) IdleUpdates(true);
+            if (WakeRightAfter) IdleUpdates(false);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnIdleBehaviourGetsNoUpdateUntilWokenAndThenOneAFrame(bool wokenInTheFrameItSlept)
+    {
+        Sleeper sleeper = null;
+        var host = TestHost.Start(_ => sleeper = new GameObject("sleeper").AddComponent<Sleeper>());
+        host.Step(2);
+        int before = sleeper.Updates;
+        sleeper.SleepNext = true;
+        // Idle and woken again in one frame, before the engine tidied its list: still one Update a frame.
+        sleeper.WakeRightAfter = wokenInTheFrameItSlept;
+        host.Step();
+        Assert.Equal(before + 1, sleeper.Updates);
+        sleeper.SleepNext = sleeper.WakeRightAfter = false;
+        if (!wokenInTheFrameItSlept)
+        {
+            host.Step(5);
+            Assert.Equal(before + 1, sleeper.Updates);
+            sleeper.Sleep(false);
+            sleeper.Sleep(false);
+        }
+        int woken = sleeper.Updates;
+        host.Step(4);
+        Assert.Equal(woken + 4, sleeper.Updates);
+    }
 }

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Game.Content;
+using Kivora.Game.Gameplay;
+using Kivora.Game.Levels.Grid;
+using Kivora.Game.Keys;
+using Kivora.Tools.Bot;
+
+namespace Kivora.RunBench;
+
+/// <summary>
+/// What the segments out of view cost a frame: the bot plays the same first stretch of two levels that begin with the
+/// same three segments, one of 3 segments and one of 19, and the frames of that stretch are timed. Rounds alternate.
+/// </summary>
+public static class LevelCostBench
+{
+    public const string ShortCode = "51;8,15,16";
+    public const string LongCode = "51;8,15,16,21,22,27,30,33,34,38,43,49,50,59,63,65,66,67,68";
+    private const int WarmFrames = 60, TimedFrames = 360;
+
+    public readonly record struct Result(double ShortUs, double LongUs, int Objects3, int Objects19);
+
+    public static Result Run(int rounds)
+    {
+        var shortUs = new List<double>();
+        var longUs = new List<double>();
+        int objects3 = 0, objects19 = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            shortUs.Add(FrameUs(ShortCode, out objects3));
+            longUs.Add(FrameUs(LongCode, out objects19));
+        }
+        var result = new Result(Suite.Median(shortUs), Suite.Median(longUs), objects3, objects19);
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "levels: 3 segments ({0} objects) {1:0.0} µs a frame, 19 segments ({2} objects) {3:0.0} µs a frame = {4:0.00} ×",
+            objects3, result.ShortUs, objects19, result.LongUs, result.LongUs / result.ShortUs));
+        return result;
+    }
+
+    private static double FrameUs(string code, out int objects)
+    {
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        ProgressKeys.SetInitialValues();
+        PlayerPrefs.SetInt(ProgressKeys.LevelNo, 51);
+        PlayerPrefs.SetString(ProgressKeys.LevelCodex, code);
+        RunStats.Reset();
+        var host = new HeadlessHost();
+        try
+        {
+            GameScenes.Register(host.Engine.SceneManager, LevelCatalog.Shared);
+            AutoplayBot.Attach(host, 1);
+            host.Start(1);
+            if (!host.StepUntil(() => RunStats.Runs == 1, 1200)) throw new InvalidOperationException("the bot did not start a run");
+            host.Step(WarmFrames);
+            var all = new List<GameObject>();
+            host.Engine.Queries.CollectObjects(all);
+            objects = all.Count;
+            var clock = Stopwatch.StartNew();
+            host.Step(TimedFrames);
+            clock.Stop();
+            if (RunStats.Deaths > 0 || RunStats.Wins > 0) throw new InvalidOperationException("the run of " + code + " ended inside the timed stretch");
+            return clock.Elapsed.TotalMilliseconds * 1000.0 / TimedFrames;
+        }
+        finally
+        {
+            host.Engine.Shutdown();
+        }
+    }
+}
