@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -194,17 +195,19 @@ public sealed class CatalogueServer : IDisposable
         using (server)
         {
             using var stopped = new ManualResetEventSlim();
-            ConsoleCancelEventHandler onCancel = (_, e) =>
+            // Ctrl+C and a session's SIGTERM both stop the server; the web host would take SIGTERM for itself and
+            // leave this wait hanging.
+            void Stop(PosixSignalContext context)
             {
-                e.Cancel = true;
+                context.Cancel = true;
                 stopped.Set();
-            };
-            Console.CancelKeyPress += onCancel;
+            }
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             output.WriteLine("serving the house-ads catalogue at " + server.CatalogueAddress);
             output.WriteLine("run the game with: --set CatalogueUrl=" + server.CatalogueAddress + "   (Ctrl+C stops)");
             output.Flush();
             stopped.Wait();
-            Console.CancelKeyPress -= onCancel;
         }
         return 0;
     }

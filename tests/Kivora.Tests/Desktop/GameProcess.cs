@@ -45,6 +45,9 @@ public sealed class GameProcess : IDisposable
         return new GameProcess(args, environment);
     }
 
+    /// <summary>Starts <c>dotnet Kivora.dll</c> with the given words (a subcommand and its arguments).</summary>
+    public static GameProcess Start(params string[] args) => new(args, null);
+
     public bool HasExited => _process.HasExited;
 
     public int Id => _process.Id;

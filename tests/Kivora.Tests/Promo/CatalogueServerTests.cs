@@ -122,4 +122,25 @@ public class CatalogueServerTests : IDisposable
         Assert.Equal(2, CatalogueServer.Run(new[] { "serve-catalogue", a, b }, output));
         Assert.Contains("usage", output.ToString());
     }
+
+    /// <summary>Ctrl+C at a terminal and SIGTERM from a session both end <c>serve-catalogue</c> as a clean stop.</summary>
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void AStopSignalEndsTheServeCommandWithExitZero(string signal)
+    {
+        var free = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        free.Start();
+        int port = ((System.Net.IPEndPoint)free.LocalEndpoint).Port;
+        free.Stop();
+        using var serve = Kivora.Tests.Desktop.GameProcess.Start("serve-catalogue", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var patience = TimeSpan.FromMinutes(2);
+        var deadline = DateTime.UtcNow + patience;
+        while (!serve.Output.Contains("serving the house-ads catalogue") && !serve.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.True(serve.Output.Contains("serving the house-ads catalogue"), serve.Output);
+
+        serve.Signal(signal);
+        Assert.True(serve.WaitForExit(patience), "serve-catalogue did not end on SIG" + signal);
+        Assert.True(serve.ExitCode == 0, "exit code " + serve.ExitCode + ":\n" + serve.Output);
+    }
 }
