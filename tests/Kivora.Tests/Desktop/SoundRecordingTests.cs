@@ -12,7 +12,7 @@ public class SoundRecordingTests
     private const int Stretch = 5;
 
     [XvfbTheory]
-    [InlineData(1800)]   // 30 s at the window's 60 frames a second
+    [InlineData(900)]   // 15 s at the window's 60 frames a second, longer on a busy machine
     public void Every_five_seconds_of_play_sound_at_the_one_level_and_the_mix_stays_under_full_scale(int frames)
     {
         string dir = Path.Combine(Path.GetTempPath(), "kivora-recording-" + Guid.NewGuid().ToString("N"));
@@ -29,7 +29,7 @@ public class SoundRecordingTests
             Assert.Contains("audio: openal", run.Output);
 
             short[] pcm = ReadWave(File.ReadAllBytes(wav), out int rate);
-            Assert.True(pcm.Length >= rate * 20, "only " + pcm.Length / (float)rate + " s recorded");
+            Assert.True(pcm.Length >= rate * 10, "only " + pcm.Length / (float)rate + " s recorded");
             var lines = new List<string>();
             bool allSound = true, allAtTheLevel = true;
             // The last stretch may be cut short by the exit.

@@ -181,6 +181,15 @@ public sealed class XSession : IDisposable
         }
     }
 
+    /// <summary>Ends the game as a stop signal does (it saves and writes its report) and waits for it to exit.</summary>
+    public int Stop()
+    {
+        var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _game.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false });
+        kill.WaitForExit();
+        Assert.True(_game.WaitForExit(120_000), "the game did not end on SIGTERM:\n" + Output);
+        return _game.ExitCode;
+    }
+
     /// <summary>Copies the last screenshot out of the data folder (which goes with the session) and says where.</summary>
     public string KeepLastShot()
     {
@@ -189,24 +198,6 @@ public sealed class XSession : IDisposable
         string to = Path.Combine(Path.GetTempPath(), "kivora-xsession-" + Guid.NewGuid().ToString("N") + ".png");
         File.Copy(from, to);
         return to;
-    }
-
-    /// <summary>
-    /// A saved integer, read from the session's store while the game runs (read-only: the game holds the data
-    /// folder, and its store's log lets a reader see every write that returned); null while the key is not saved.
-    /// </summary>
-    public long? SavedInt(string key)
-    {
-        string db = Path.Combine(DataDir, "prefs.db");
-        if (!File.Exists(db)) return null;
-        var builder = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = db, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false };
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(builder.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT int_value FROM prefs WHERE key = $key";
-        command.Parameters.AddWithValue("$key", key);
-        object value = command.ExecuteScalar();
-        return value is long v ? v : null;
     }
 
     private (int X, int Y, int W, int H) Geometry()
