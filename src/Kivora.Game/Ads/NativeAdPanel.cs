@@ -30,6 +30,9 @@ public abstract class NativeAdPanel : Behaviour
 
     private readonly List<GameObject> _imageViews = new(1);
 
+    // The loaders this panel asked; a request still on its way must not keep a panel of a scene already gone.
+    private readonly List<AdLoader> _loaders = new(2);
+
     /// <summary>The ad applied last (tests read its registrations).</summary>
     public UnifiedNativeAd AppliedAd { get; private set; }
 
@@ -42,7 +45,18 @@ public abstract class NativeAdPanel : Behaviour
         var loader = new AdLoader(DataGame.AdmobNative).ForUnifiedNativeAd();
         loader.OnUnifiedNativeAdLoaded += HandleUnifiedNativeAdLoaded;
         loader.OnAdFailedToLoad += HandleNativeAdFailedToLoad;
+        _loaders.Add(loader);
         loader.LoadAd(new AdRequestBuilder().Build());
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var loader in _loaders)
+        {
+            loader.OnUnifiedNativeAdLoaded -= HandleUnifiedNativeAdLoaded;
+            loader.OnAdFailedToLoad -= HandleNativeAdFailedToLoad;
+        }
+        _loaders.Clear();
     }
 
     private void HandleUnifiedNativeAdLoaded(object sender, UnifiedNativeAdEventArgs args)

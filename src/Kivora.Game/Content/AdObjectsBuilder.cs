@@ -123,6 +123,10 @@ public static class AdObjectsBuilder
             Label(launch, "Caption", Vector2.Zero, new Vector2(130f, 72f), "Play", 32f, Color.White);
             Picture(entry, "Icon", new Vector2(-235f, 0f), new Vector2(96f, 96f));
             Label(entry, "Title", new Vector2(-20f, 0f), new Vector2(300f, 60f), "", 32f, Ink);
+            // Child 3: the same "Play" drawn on the entry itself, for a game not installed: the press opens its link.
+            var get = Panel(entry, "Get", new Vector2(215f, 0f), new Vector2(130f, 72f), new Color(46, 160, 90));
+            get.GetComponent<Image>().raycastTarget = false;
+            Label(get, "Caption", Vector2.Zero, new Vector2(130f, 72f), "Play", 32f, Color.White);
             var e = entry;
             entry.AddComponent<Button>().AddListener(() => MyAds.GetInstance()?.checkGameObject(e));
             launch.AddComponent<Button>().AddListener(() => MyAds.GetInstance()?.checkGameObject(launch));
@@ -186,49 +190,56 @@ public static class AdObjectsBuilder
         return ad;
     }
 
-    /// <summary>A native-ad panel under a canvas; <paramref name="moving"/> picks the panel that waits off-screen.</summary>
-    public static NativeAdPanel BuildNativeAdPanel(Canvas canvas, Vector2 at, bool moving)
+    /// <summary>The size of a native-ad panel: it fits under a result menu, above the banner.</summary>
+    public static readonly Vector2 NativeAdPanelSize = new(600f, 290f);
+
+    /// <summary>
+    /// A native-ad panel under <paramref name="parent"/>; <paramref name="moving"/> picks the panel that waits
+    /// off-screen. Icon and headline at the top, stars or body under them, the main image, the call to action.
+    /// </summary>
+    public static NativeAdPanel BuildNativeAdPanel(GameObject parent, Vector2 at, bool moving)
     {
-        var panel = Panel(canvas.GameObject, moving ? "NativeAdPanel" : "NativeAdPanelFixed", at, new Vector2(640f, 520f), Card);
+        var panel = Panel(parent, moving ? "NativeAdPanel" : "NativeAdPanelFixed", at, NativeAdPanelSize, Card);
         panel.SetActive(false);
         NativeAdPanel c = moving ? panel.AddComponent<NativeAdsMethod>() : panel.AddComponent<NativeAdsMethodNotMove>();
-        Badge(panel, new Vector2(-290f, 235f));
-        c.adChoiceTexture = RawPicture(panel, "AdChoices", new Vector2(300f, 240f), new Vector2(32f, 32f));
-        c.appIcon = RawPicture(panel, "AppIcon", new Vector2(-240f, 150f), new Vector2(120f, 120f));
-        c.headlines = Label(panel, "Headline", new Vector2(60f, 180f), new Vector2(440f, 50f), "", 34f, Ink).GameObject;
-        c.store = Label(panel, "Store", new Vector2(140f, 130f), new Vector2(260f, 40f), "", 24f, new Color(90, 92, 104)).GameObject;
+        var badge = Panel(panel, "AdBadge", new Vector2(-262f, 124f), new Vector2(64f, 34f), Accent);
+        Label(badge, "AD", Vector2.Zero, new Vector2(64f, 34f), "AD", 28f, Ink);
+        c.adChoiceTexture = RawPicture(panel, "AdChoices", new Vector2(282f, 129f), new Vector2(28f, 28f));
+        c.appIcon = RawPicture(panel, "AppIcon", new Vector2(-228f, 62f), new Vector2(104f, 104f));
+        c.headlines = Label(panel, "Headline", new Vector2(60f, 100f), new Vector2(390f, 44f), "", 32f, Ink).GameObject;
+        c.store = Label(panel, "Store", new Vector2(140f, 52f), new Vector2(230f, 36f), "", 28f, new Color(90, 92, 104)).GameObject;
         var stars = new GameObject("StarRating");
         stars.Transform.SetParent(panel.Transform, false);
-        stars.AddComponent<RectTransform>().anchoredPosition = new Vector2(-60f, 130f);
+        stars.AddComponent<RectTransform>().anchoredPosition = new Vector2(-40f, 52f);
         for (int k = 0; k < 5; k++)
         {
             // Child k shows k + 1 stars.
             var row = new GameObject("Stars" + (k + 1));
             row.Transform.SetParent(stars.Transform, false);
-            row.AddComponent<RectTransform>().sizeDelta = new Vector2(150f, 28f);
-            for (int s = 0; s <= k; s++) Panel(row, "Star", new Vector2(-60f + s * 30f, 0f), new Vector2(24f, 24f), Accent);
+            row.AddComponent<RectTransform>().sizeDelta = new Vector2(150f, 26f);
+            for (int s = 0; s <= k; s++) Panel(row, "Star", new Vector2(-60f + s * 30f, 0f), new Vector2(22f, 22f), Accent);
             row.SetActive(false);
         }
         c.starRating = stars;
-        c.bodyText = Label(panel, "Body", new Vector2(60f, 120f), new Vector2(440f, 50f), "", 26f, Ink).GameObject;
-        c.bigImage = RawPicture(panel, "BigImage", new Vector2(0f, -50f), new Vector2(600f, 200f));
-        Panel(panel, "CallToActionButton", new Vector2(0f, -205f), new Vector2(300f, 80f), new Color(46, 160, 90));
-        c.buttonText = Label(panel, "CallToAction", new Vector2(0f, -205f), new Vector2(300f, 80f), "", 34f, Color.White).GameObject;
+        c.bodyText = Label(panel, "Body", new Vector2(60f, 52f), new Vector2(390f, 36f), "", 28f, Ink).GameObject;
+        c.bigImage = RawPicture(panel, "BigImage", new Vector2(0f, -45f), new Vector2(560f, 100f));
+        Panel(panel, "CallToActionButton", new Vector2(0f, -117f), new Vector2(280f, 48f), new Color(46, 160, 90));
+        c.buttonText = Label(panel, "CallToAction", new Vector2(0f, -117f), new Vector2(280f, 48f), "", 30f, Color.White).GameObject;
         panel.SetActive(true);
         return c;
     }
 
     /// <summary>A button that opens the house-ads list.</summary>
-    public static Button BuildMoreGamesButton(Canvas canvas, Vector2 at) =>
-        AdsButton(canvas, "MoreGames", "More games", at, "OpenMoreGames");
+    public static Button BuildMoreGamesButton(GameObject parent, Vector2 at, Vector2 size, Sprite face) =>
+        AdsButton(parent, "MoreGames", "More games", at, size, face, nameof(AdsButtons.OpenMoreGames));
 
     /// <summary>A button that opens the remove-ads offer.</summary>
-    public static Button BuildNoAdsButton(Canvas canvas, Vector2 at) =>
-        AdsButton(canvas, "NoAds", "No ads", at, "OpenRemoveAdsOffer");
+    public static Button BuildNoAdsButton(GameObject parent, Vector2 at, Vector2 size, Sprite face) =>
+        AdsButton(parent, "NoAds", "No ads", at, size, face, nameof(AdsButtons.OpenRemoveAdsOffer));
 
-    private static Button AdsButton(Canvas canvas, string name, string caption, Vector2 at, string method)
+    private static Button AdsButton(GameObject parent, string name, string caption, Vector2 at, Vector2 size, Sprite face, string method)
     {
-        var b = ButtonWithCaption(canvas.GameObject, name, at, new Vector2(200f, 80f), caption, Accent, Ink);
+        var b = UiKit.Button(parent, name, at, size, face, caption, 30f);
         var actions = b.GameObject.AddComponent<AdsButtons>();
         b.Bind(actions, method);
         return b;

@@ -25,6 +25,7 @@ public static class HomeLayerBuilder
     private const float TopBarY = 640f;
     private const float SwitchRowY = 515f;
     private const float MenuRowY = -85f;
+    private const float AdsRowY = -180f;
     private const float SwitchSize = 100f;
 
     /// <summary>Characters on the menu: 0, always playable, and the 22 of the unlock list (ids 1 to 22).</summary>
@@ -51,6 +52,7 @@ public static class HomeLayerBuilder
         home.startxt = coinCounter ?? BuildCoinCount(controls);
         BuildTopBar(controls, mainAll);
         BuildBottomBar(controls, home, mainAll, selectedChar);
+        BuildAdsRow(controls);
         if (!PlayerPrefs.SavesProgress) BuildSaveNotice(controls);
         var menus = UiKit.Canvas("HomeMenus", UiKit.MenuSortingOrder);
         home.charmenu = BuildCharacterMenu(menus, home, selectedChar);
@@ -83,10 +85,22 @@ public static class HomeLayerBuilder
     public const string SaveNoticeName = "SaveNotice";
 
     // Under the run screen's hold hint, above the bird: in sight on the home screen, gone with the bars in a run.
+    /// <summary>
+    /// "More games" (the house-ads list, with its Play buttons and the video offer) and "No ads" (the remove-ads
+    /// offer), in a row under the menu buttons: above the hint and the room the bird's column climbs into, left of
+    /// the house-ad slots at the right edge.
+    /// </summary>
+    private static void BuildAdsRow(GameObject root)
+    {
+        AdObjectsBuilder.BuildMoreGamesButton(root, new Vector2(-245f, AdsRowY), new Vector2(210f, 60f), MenuScreenAssets.Button(ButtonColor.Green));
+        AdObjectsBuilder.BuildNoAdsButton(root, new Vector2(-40f, AdsRowY), new Vector2(170f, 60f), MenuScreenAssets.Button(ButtonColor.Red));
+    }
+
     private static void BuildSaveNotice(GameObject root)
     {
-        var notice = UiKit.Image(root, SaveNoticeName, new Vector2(0f, -335f), new Vector2(440f, 64f), MenuScreenAssets.Panel, UiKit.Dim, false).GameObject;
-        UiKit.Label(notice, "Text", Vector2.Zero, new Vector2(420f, 56f), "Progress cannot be saved", 30f, Color.White);
+        // In the strip between the switches and the start panel, where nothing else is.
+        var notice = UiKit.Image(root, SaveNoticeName, new Vector2(0f, 440f), new Vector2(440f, 44f), MenuScreenAssets.Panel, UiKit.Dim, false).GameObject;
+        UiKit.Label(notice, "Text", Vector2.Zero, new Vector2(420f, 40f), "Progress cannot be saved", 28f, Color.White);
     }
 
     private static void BuildBottomBar(GameObject root, UIHandlerHome home, MainAll mainAll, int selectedChar)

@@ -14,10 +14,12 @@ namespace Kivora.Game.Content;
 /// <summary>
 /// "LoadingBackMM": a bar that fills for three seconds, then "TOUCH TO CONTINUE!" and a touch anywhere goes
 /// back to the game scene. It also offers rating, feedback and the vibration switch, and holds the rating popup.
+/// A native ad waits off-screen under the title and comes into place once the network delivers it.
 /// </summary>
 public static class LoadingSceneBuilder
 {
     public static readonly Color Background = new(62, 44, 92);
+    public const float NativeAdPanelY = 270f;
 
     public static void Build(Scene scene)
     {
@@ -31,8 +33,8 @@ public static class LoadingSceneBuilder
         canvas.Transform.GetChild(0).GameObject.GetComponent<Image>().color = Color.Transparent;
 
         UiKit.Label(canvas, "Title", new Vector2(0f, 520f), new Vector2(440f, 150f), "KIVORA", 110f, Color.White);
-        UiKit.Image(canvas, "Bird", new Vector2(0f, 130f), new Vector2(300f, 300f), MenuScreenAssets.CharacterPortrait(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
-        UiKit.Image(canvas, "Egg", new Vector2(0f, -80f), new Vector2(90f, 120f), MenuScreenAssets.Egg(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
+        UiKit.Image(canvas, "Bird", new Vector2(0f, -20f), new Vector2(220f, 220f), MenuScreenAssets.CharacterPortrait(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
+        UiKit.Image(canvas, "Egg", new Vector2(0f, -175f), new Vector2(66f, 88f), MenuScreenAssets.Egg(PlayerPrefs.GetInt(ProgressKeys.SelectedChar)), Color.White, false);
         var barFrame = UiKit.Image(canvas, "LoadingBar", new Vector2(0f, -330f), new Vector2(520f, 58f), MenuScreenAssets.LoadingFrame, Color.White, false);
         var fill = UiKit.Image(barFrame.GameObject, "Fill", Vector2.Zero, new Vector2(520f, 58f), MenuScreenAssets.LoadingFill, Color.White, false);
         fill.fillMethod = ImageFill.Horizontal;
@@ -53,6 +55,9 @@ public static class LoadingSceneBuilder
         vibration.Bind(vibrationSwitch, nameof(MainAll.VibrationOnOFF));
         // The switch lives in memory for the process; show where it stands now.
         vibration.GetComponent<Image>().color = MainAll._isVibrate ? Color.White : Color.Gray;
+
+        // Between the title and the bird, clear of every button; parked off-screen until its ad arrives.
+        AdObjectsBuilder.BuildNativeAdPanel(canvas, new Vector2(0f, NativeAdPanelY), moving: true);
 
         var popup = BuildRatingPopup();
         stars.Bind(popup, nameof(Rate.Show));

@@ -26,7 +26,8 @@ public static class NewCharacterMenu
         UiKit.Label(card, "Text", new Vector2(0f, 215f), new Vector2(540f, 60f), "You unlocked a new character", 34f, UiKit.Ink);
         UiKit.Image(card, "Glow", new Vector2(0f, 10f), new Vector2(330f, 330f), ArtLibrary.Shared.Props.Glow, new Color(255, 220, 120, 200), false);
         newBird = UiKit.Image(card, "NewBird", new Vector2(0f, 10f), new Vector2(250f, 250f), MenuScreenAssets.Bird(1), Color.White, false).GameObject;
-        UiKit.Button(card, SelectButtonName, new Vector2(0f, -230f), new Vector2(360f, 110f), MenuScreenAssets.Button(ButtonColor.Green), "Play with it", 40f)
+        // Low on the card, under the home screen's row of ad buttons, which are drawn over the run screen's menus.
+        UiKit.Button(card, SelectButtonName, new Vector2(0f, -310f), new Vector2(360f, 100f), MenuScreenAssets.Button(ButtonColor.Green), "Play with it", 40f)
             .Bind(handler, nameof(LevelHandler2.SelectNewChar));
         UiKit.IconButton(card, CloseButtonName, new Vector2(240f, 320f), 90f, MenuScreenAssets.Icon(UiIcon.Close), MenuScreenAssets.Button(ButtonColor.Red))
             .Bind(handler, nameof(LevelHandler2.CancelNotifyMenu));

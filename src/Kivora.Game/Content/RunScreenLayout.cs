@@ -21,6 +21,10 @@ public static class RunScreenLayout
     /// <summary>Nothing that must be seen or pressed goes below this line: the ad banner covers the bottom of the picture.</summary>
     public const float BannerTop = -620f;
 
+    /// <summary>The result menus' centre; their native-ad panel sits under them, above the banner.</summary>
+    private const float ResultMenuY = 60f;
+    public const float ResultNativeAdY = -460f;
+
     public static void Build(GameObject canvasObject, UIHandler ui, float levelEndX)
     {
         var root = canvasObject.Transform;
@@ -82,7 +86,7 @@ public static class RunScreenLayout
 
         // Result menus, the guide and the pause card are on the menu layer, over the start button and the house ads.
         var menus = UiKit.Canvas("RunMenus", UiKit.MenuSortingOrder).Transform;
-        var reload = Widget(menus, "ReloadMenu", new Vector2(0, 60), new Vector2(600, 720));
+        var reload = Widget(menus, "ReloadMenu", new Vector2(0, ResultMenuY), new Vector2(600, 720));
         Img(reload, RunScreenAssets.Popup, Color.White, true);
         Label(reload.Transform, "Title", new Vector2(0, 280), new Vector2(520, 90), "Game Over", 66f, Color.White);
         Label(reload.Transform, "ScoreLabel", new Vector2(0, 170), new Vector2(300, 50), "Score", 40f, Ink, outline: false);
@@ -100,10 +104,12 @@ public static class RunScreenLayout
         best.SetActive(false);
         ui.bestscoreparticle = best;
         reload.SetActive(false);
+        // Built into the hidden menu, so it asks for an ad each time the menu opens, not when the scene is built.
+        AdObjectsBuilder.BuildNativeAdPanel(reload, new Vector2(0, ResultNativeAdY - ResultMenuY), moving: false);
         ui.reloadmenu = reload;
 
         // The win menu's first text label is its title.
-        var win = Widget(menus, "WinMenu", new Vector2(0, 60), new Vector2(600, 720));
+        var win = Widget(menus, "WinMenu", new Vector2(0, ResultMenuY), new Vector2(600, 720));
         Img(win, RunScreenAssets.Popup, Color.White, true);
         Label(win.Transform, "Title", new Vector2(0, 280), new Vector2(520, 90), "Level 1 Passed", 58f, Color.White);
         var shine = Widget(win.Transform, "WinShine", new Vector2(0, 105), new Vector2(300, 300));
@@ -114,6 +120,7 @@ public static class RunScreenLayout
         ui.winscoretxt = Label(win.Transform, "WinScoreText", new Vector2(0, -60), new Vector2(500, 90), "Score 0", 64f, Ink, outline: false);
         Button(win.Transform, "ContinueButton", new Vector2(0, -225), new Vector2(380, 120), "Continue", ButtonColor.Blue, ui, "WaitAndLoad");
         win.SetActive(false);
+        AdObjectsBuilder.BuildNativeAdPanel(win, new Vector2(0, ResultNativeAdY - ResultMenuY), moving: false);
         ui.winmenu = win;
 
         // The guide dims the screen behind its card and keeps presses off the start button.

@@ -6,7 +6,8 @@ namespace Kivora.Game.Promo;
 
 /// <summary>
 /// The house-ads list: child i is the entry of record i, with child 0 its launch button (shown when the game is
-/// installed), child 1 the icon and child 2 the title. Entries past the records stay hidden.
+/// installed), child 1 the icon, child 2 the title and child 3, when there is one, what stands in the launch button's
+/// place while the game is not installed (a press there is a press on the entry). Entries past the records stay hidden.
 /// </summary>
 public static class HouseAdsList
 {
@@ -18,7 +19,9 @@ public static class HouseAdsList
         bool has = record != null;
         entry.GameObject.SetActive(has);
         if (!has) return;
-        if (entry.ChildCount > 0) entry.GetChild(0).GameObject.SetActive(installed != null && index < installed.Length && installed[index]);
+        bool isInstalled = installed != null && index < installed.Length && installed[index];
+        if (entry.ChildCount > 0) entry.GetChild(0).GameObject.SetActive(isInstalled);
+        if (entry.ChildCount > 3) entry.GetChild(3).GameObject.SetActive(!isInstalled);
         if (entry.ChildCount > 1)
         {
             var icon = entry.GetChild(1).GameObject.GetComponent<Image>();

@@ -31,8 +31,7 @@ public sealed class CatalogueServer : IDisposable
     private readonly ConcurrentQueue<ServedRequest> _requests = new();
     private readonly CancellationTokenSource _stopping = new();
     private WebApplication _app;
-    private int _open;
-    private int _mostOpen;
+    private readonly Dictionary<string, (int Open, int Most)> _open = new(StringComparer.Ordinal);
 
     private CatalogueServer()
     {
@@ -60,8 +59,14 @@ public sealed class CatalogueServer : IDisposable
 
     public int Hits(string path) => _hits.TryGetValue(path, out int n) ? n : 0;
 
-    /// <summary>The most requests that were being answered at one time.</summary>
-    public int MostAtOnce => Volatile.Read(ref _mostOpen);
+    /// <summary>
+    /// The most requests on <paramref name="path"/> held at one time by their route's delay or hang: a client sends its
+    /// next request only after an answer, so this counts what it had in flight at once.
+    /// </summary>
+    public int MostAtOnce(string path)
+    {
+        lock (_open) return _open.TryGetValue(path, out var n) ? n.Most : 0;
+    }
 
     /// <summary>
     /// Starts serving the files of <paramref name="folder"/> (none when null) on <paramref name="port"/> of 127.0.0.1
@@ -118,15 +123,12 @@ public sealed class CatalogueServer : IDisposable
     {
         string path = context.Request.Path.Value ?? "";
         _hits.AddOrUpdate(path, 1, (_, n) => n + 1);
-        int open = Interlocked.Increment(ref _open);
-        for (int most = _mostOpen; open > most; most = _mostOpen) Interlocked.CompareExchange(ref _mostOpen, open, most);
         try
         {
             await next(context).ConfigureAwait(false);
         }
         finally
         {
-            Interlocked.Decrement(ref _open);
             _requests.Enqueue(new ServedRequest(context.Request.Method, path, context.Response.StatusCode,
                 context.Request.Headers.IfNoneMatch.ToString(), context.Request.Headers.IfModifiedSince.ToString()));
         }
@@ -142,6 +144,8 @@ public sealed class CatalogueServer : IDisposable
         }
         var reply = route(Hits(path));
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
+        bool held = reply.Hang || reply.DelayMs > 0;
+        if (held) CountHeld(path, +1);
         try
         {
             if (reply.Hang) await Task.Delay(Timeout.Infinite, wait.Token).ConfigureAwait(false);
@@ -151,6 +155,10 @@ public sealed class CatalogueServer : IDisposable
         {
             context.Abort();
             return;
+        }
+        finally
+        {
+            if (held) CountHeld(path, -1);
         }
         var response = context.Response;
         response.StatusCode = reply.Status;
@@ -165,6 +173,15 @@ public sealed class CatalogueServer : IDisposable
             await response.Body.FlushAsync(wait.Token).ConfigureAwait(false);
             await Task.Delay(CutPauseMs, wait.Token).ConfigureAwait(false);
             context.Abort();
+        }
+    }
+
+    private void CountHeld(string path, int change)
+    {
+        lock (_open)
+        {
+            var n = _open.GetValueOrDefault(path);
+            _open[path] = (n.Open + change, Math.Max(n.Most, n.Open + change));
         }
     }
 

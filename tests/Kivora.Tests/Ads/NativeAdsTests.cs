@@ -30,7 +30,8 @@ public class NativeAdsTests : IDisposable
             _houseAds = AdsTestKit.BuildHouseAds();
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<RectTransform>();
-            _panel = AdObjectsBuilder.BuildNativeAdPanel(canvas.AddComponent<Canvas>(), new Vector2(0f, -200f), moving);
+            canvas.AddComponent<Canvas>();
+            _panel = AdObjectsBuilder.BuildNativeAdPanel(canvas, new Vector2(0f, -200f), moving);
         });
     }
 

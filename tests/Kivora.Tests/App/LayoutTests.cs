@@ -1,5 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
+using Kivora.Engine.Platform.AdSdk;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Content;
@@ -45,6 +46,7 @@ public class LayoutTests
     {
         var objects = Under(rootName);
         var buttons = new List<GameObject>();
+        var adPanels = new List<GameObject>();
         foreach (var obj in objects)
         {
             if (obj.GetComponent<RectTransform>() == null) continue;
@@ -54,6 +56,18 @@ public class LayoutTests
             if (text != null) Assert.True(text.fontSize >= 28f, obj.Name + " text is too small to read on a small window");
             var button = obj.GetComponent<Button>();
             if (button != null && button.interactable && Array.IndexOf(skipOverlap, obj.Name) < 0) buttons.Add(obj);
+            if (obj.GetComponent<Kivora.Game.Ads.NativeAdPanel>() != null) adPanels.Add(obj);
+        }
+        // A native ad lies on no button and above the banner.
+        foreach (var panel in adPanels)
+        {
+            var a = Rect(panel);
+            Assert.True(a.Min.Y >= RunScreenLayout.BannerTop, panel.Name + " reaches under the ad banner");
+            foreach (var button in buttons)
+            {
+                var b = Rect(button);
+                Assert.False(a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y, panel.Name + " overlaps " + button.Name);
+            }
         }
         Assert.NotEmpty(buttons);
         for (int i = 0; i < buttons.Count; i++)
@@ -79,7 +93,12 @@ public class LayoutTests
         Kivora.Game.Promo.MyRate.GetInstance().Show();
         Kivora.Game.Promo.MyTipView.ShowTips("Please connect network!", 2f);
         CheckLayer("Services");
-        f.Launch(firstScene: 2).Step();
+        // The loading screen's native ad, once the network delivered it and it came into place.
+        AdNetworkSettings.Current.AdNetworkOffline = false;
+        AdNetworkSettings.Current.AdLatencySeconds = 0;
+        var loading = f.Launch(firstScene: 2);
+        Assert.True(loading.StepUntil(() => SimulatedAdNetwork.WaitIdle() && GameObject.Find("NativeAdPanel")?.Transform.LocalPosition.X == 0f, 120),
+            "the native ad never came into place");
         CheckLayer("LoadingCanvas", "TouchArea");
     }
 
@@ -124,6 +143,7 @@ public class LayoutTests
         host.Step();
         Assert.NotNull(GameObject.Find("Characters"));
         ui.reloadmenu.SetActive(true);
+        Assert.NotNull(GameObject.Find("NativeAdPanelFixed"));
         CheckLayer("ReloadMenu");
         ui.reloadmenu.SetActive(false);
         ui.winmenu.SetActive(true);

@@ -28,9 +28,9 @@ public class AdsFlowTests : IDisposable
     {
         var canvas = new GameObject("GameCanvas");
         canvas.AddComponent<RectTransform>();
-        var c = canvas.AddComponent<Canvas>();
-        AdObjectsBuilder.BuildMoreGamesButton(c, new Vector2(-250f, 600f));
-        AdObjectsBuilder.BuildNoAdsButton(c, new Vector2(250f, 600f));
+        canvas.AddComponent<Canvas>();
+        AdObjectsBuilder.BuildMoreGamesButton(canvas, new Vector2(-250f, 600f), new Vector2(200f, 80f), MenuScreenAssets.White);
+        AdObjectsBuilder.BuildNoAdsButton(canvas, new Vector2(250f, 600f), new Vector2(200f, 80f), MenuScreenAssets.White);
     }
 
     private MyAds StartGame(string catalogue)
@@ -133,5 +133,106 @@ public class AdsFlowTests : IDisposable
         _kit.Frames(2);
         Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>The services, then the game's own home screen with the catalogue read.</summary>
+    private MyAds StartHome()
+    {
+        var m = _kit.StartServices(_server.CatalogueAddress, (GameScenes.Main, MainSceneBuilder.Build), (GameScenes.Loading, LoadingSceneBuilder.Build));
+        _kit.Frames(3);
+        _kit.Host.Engine.SceneManager.LoadScene(GameScenes.Main);
+        _kit.Frames(30);
+        return m;
+    }
+
+    /// <summary>A press and release over the middle of a widget, through the same input a player has.</summary>
+    private void Press(GameObject widget)
+    {
+        Assert.True(widget.ActiveInHierarchy, widget.Name + " is not shown");
+        var p = widget.Transform.Position;
+        _kit.Host.Tap(EventSystem.CanvasToScreen(new Vector2(p.X, p.Y)));
+        _kit.Frames(1);
+    }
+
+    [Fact]
+    public void FromTheHomeScreenThePlayerReachesTheListItsPlayButtonsTheVideoAndTheOffer()
+    {
+        // The second game of the sample catalogue is installed: its Play launches it, the others' open their links.
+        InstalledApps.UseList("com.kivora.demo.pebblepop");
+        var m = StartHome();
+        Assert.Equal(5, m._numberAds);
+
+        Press(GameObject.Find("MoreGames"));
+        Assert.True(m.listPanel.ActiveSelf);
+        var first = m._ListGame.Transform.GetChild(0);
+        Assert.Equal("Lumen Drift", first.GetChild(2).GameObject.GetComponent<Text>().text);
+        Press(first.GetChild(3).GameObject);
+        Assert.Equal(new[] { m.MyAdsClass[0]._link }, _kit.Opened);
+        Press(m._ListGame.Transform.GetChild(1).GetChild(0).GameObject);
+        Assert.Equal(new[] { "com.kivora.demo.pebblepop" }, InstalledApps.Current.Launches);
+        Assert.Single(_kit.Opened);
+
+        // The video offer goes once taken, and the network's rewarded video is up.
+        Press(m.GameObjectVideoAds);
+        Assert.False(m.GameObjectVideoAds.ActiveSelf);
+        var sdk = AdSdkSystem.Register(_kit.Host.Engine);
+        Assert.True(sdk.IsFullScreenUp);
+        sdk.CloseFullScreen();
+        _kit.Frames(2);
+
+        Press(GameObject.Find("CloseList"));
+        Assert.False(m.listPanel.ActiveSelf);
+        Press(GameObject.Find("NoAds"));
+        Assert.True(RemoveAdsByInstallGame._current.IsShown);
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void LoadingScreenHoldsANativeAdFilledFromTheNetworkWithItsViewsRegistered()
+    {
+        var m = StartHome();
+        SimulatedAdNetwork.QueueNativeAd(new UnifiedNativeAd(null, new Kivora.Engine.Rendering.Texture(16, 16, "icon"),
+            new List<Kivora.Engine.Rendering.Texture> { new(60, 20, "main") }, "Tiny Tracks", "Lay rails and keep the train rolling", "Install",
+            "Kivora", "Free", "Play Store", 4.5));
+        _kit.Host.Engine.SceneManager.LoadScene(GameScenes.Loading);
+        _kit.Frames(1);
+
+        var panel = Component.FindObjectOfType<NativeAdsMethod>();
+        Assert.NotNull(panel);
+        // While it waits, it is parked off-screen and the house ad of the middle-right slot stands in.
+        Assert.Equal(-10000f, panel.Transform.LocalPosition.X);
+        Assert.True(m._WERE_APP_APPEAR[MyAds._SHOW_MIDLE_RIGHT].ActiveSelf);
+        _kit.Frames(2);
+
+        Assert.Equal(0f, panel.Transform.LocalPosition.X);
+        Assert.False(m._WERE_APP_APPEAR[MyAds._SHOW_MIDLE_RIGHT].ActiveSelf);
+        var ad = panel.AppliedAd;
+        Assert.Equal("Tiny Tracks", panel.headlines.GetComponent<Text>().text);
+        Assert.Same(panel.headlines, ad.RegisteredView("headline"));
+        Assert.Same(panel.appIcon, ad.RegisteredView("icon"));
+        Assert.Same(panel.store, ad.RegisteredView("store"));
+        Assert.Same(panel.bodyText, ad.RegisteredView("body"));
+        Assert.Same(panel.bigImage, ad.RegisteredView("image0"));
+        Assert.Same(panel.buttonText, ad.RegisteredView("callToAction"));
+        Assert.True(panel.starRating.Transform.GetChild(3).GameObject.ActiveSelf);
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void EachResultMenuAsksForANativeAdWhenItOpens()
+    {
+        StartHome();
+        var ui = GameObject.Find("UIHandler").GetComponent<Kivora.Game.Gameplay.UIHandler>();
+        foreach (var menu in new[] { ui.reloadmenu, ui.winmenu })
+        {
+            SimulatedAdNetwork.QueueNativeAd(new UnifiedNativeAd(null, null, null, "For " + menu.Name, null, "Open", null, null, null, -1));
+            menu.SetActive(true);
+            _kit.Frames(2);
+            var panel = menu.GetComponentInChildren<NativeAdsMethodNotMove>();
+            Assert.Equal("For " + menu.Name, panel.headlines.GetComponent<Text>().text);
+            Assert.Same(panel.buttonText, panel.AppliedAd.RegisteredView("callToAction"));
+            menu.SetActive(false);
+        }
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
     }
 }

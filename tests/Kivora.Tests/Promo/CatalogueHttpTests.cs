@@ -225,7 +225,7 @@ public class CatalogueHttpTests : IDisposable
         AdsTestKit.Settle();
         _kit.Frames(1);
         Assert.Equal(records, _server.Hits("/slow-icon"));
-        Assert.InRange(_server.MostAtOnce, 1, HttpDownloader.MaxImagesInFlight);
+        Assert.InRange(_server.MostAtOnce("/slow-icon"), 1, HttpDownloader.MaxImagesInFlight);
         Assert.All(_ads._SpriteAdsGame, s => Assert.NotNull(s));
 
         // Icons that never answer each get their own time from when they are sent, so every one goes out.
