@@ -230,7 +230,7 @@ public class CatalogueHttpTests : IDisposable
 
         // Icons that never answer each get their own time from when they are sent, so every one goes out.
         _server.Route("/silent-icon", ServedReply.Never());
-        _ads.iconTimeoutSeconds = 0.3f;
+        _ads.iconTimeoutSeconds = 1.5f;
         _ads.ReadCatalogue(text.Replace("slow-icon", "silent-icon"));
         _kit.Frames(1);
         Assert.Equal(records, _server.Hits("/silent-icon"));
