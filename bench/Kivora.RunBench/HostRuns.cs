@@ -83,6 +83,13 @@ public static class HostRuns
         throw new InvalidOperationException("no " + name + " in:\n" + output);
     }
 
+    /// <summary>Writes one saved value into a data folder through the game's own <c>prefs set</c>.</summary>
+    public static void SetPref(string dataDir, string key, string value)
+    {
+        var (code, output) = Run("dotnet", new[] { GameDll, "--data-dir", dataDir, "prefs", "set", key, value }, window: false, TimeSpan.FromMinutes(2));
+        if (code != 0) throw new InvalidOperationException("prefs set " + key + " exited with " + code + ":\n" + output);
+    }
+
     private static (int Code, string Output) Run(string program, IReadOnlyList<string> args, bool window, TimeSpan timeout)
     {
         var result = RunOnce(program, args, window, timeout);

@@ -26,6 +26,12 @@ public static class LevelCostBench
         var shortUs = new List<double>();
         var longUs = new List<double>();
         int objects3 = 0, objects19 = 0;
+        // Untimed rounds first, so the code runs at its final tier (a short stretch would time the JIT).
+        for (int r = 0; r < 2; r++)
+        {
+            FrameUs(ShortCode, out _);
+            FrameUs(LongCode, out _);
+        }
         for (int r = 0; r < rounds; r++)
         {
             shortUs.Add(FrameUs(ShortCode, out objects3));

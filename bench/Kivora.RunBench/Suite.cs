@@ -14,6 +14,8 @@ public static class Suite
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     public const int AutoplayFrames = 36000, AutoplayRuns = 3, LayRepeats = 5;
+    /// <summary>The high-level autoplay rows start here: levels of 15 to 17 segments, then 15 to 19.</summary>
+    public const int HighLevel = 50;
     public const int StartFrames = 150, StartPairs = 15;
 
     /// <summary>Ten minutes of play at 60 frames a second of game time, from a fresh data folder.</summary>
@@ -131,6 +133,36 @@ public static class Suite
         var lp = new Spread(longestPlay);
         Row("longest frame without a scene load, after the first 10 s", F("{0}; frames over 16.7 ms without a scene load: {1}", lp.Text("0.0", " ms"), new Spread(over).Text("0")), "< 16.7 ms (no stall from saving)", lp.Median < 16.7,
             "the frame after a level load (its start steps and bodies); a store write is one SQLite statement (tens of µs), the log is folded in at scene loads; the frames over 16.7 ms are the very first frame and the first level's, which compile code");
+
+        Console.WriteLine("== high levels");
+        var high = Enumerable.Range(0, AutoplayRuns).Select(_ => Task.Run(() =>
+        {
+            string dir = TempDir();
+            try
+            {
+                HostRuns.SetPref(dir, "kivora_levelno", HighLevel.ToString(C));
+                return HostRuns.Game(new[] { "--headless", "--autoplay", "--frames", AutoplayFrames.ToString(C), "--seed", "3", "--data-dir", dir }, window: false, timeout: TimeSpan.FromMinutes(20));
+            }
+            finally
+            {
+                Directory.Delete(dir, true);
+            }
+        })).ToArray();
+        var highSpeeds = new List<double>();
+        double highWins = 0;
+        foreach (var run in high)
+        {
+            var rep = run.Result;
+            highSpeeds.Add(HostRuns.Number(rep, "simulated_seconds") * 1000.0 / HostRuns.Number(rep, "wall_ms"));
+            highWins = HostRuns.Number(rep, "wins");
+            Console.WriteLine(F("autoplay from level {0}: {1:0} × real time, {2} wins", HighLevel, highSpeeds[^1], highWins));
+        }
+        var highSpeed = new Spread(highSpeeds);
+        Row("headless autoplay from level " + HighLevel + ", multiple of real time", F("{0} ({1} runs of {2} frames; {3:0} levels won per run)", highSpeed.Text("0", " ×"), AutoplayRuns, AutoplayFrames, highWins), "≥ 200 ×", highSpeed.Median >= 200,
+            "levels of 15 to 19 segments, about 1700 objects; the same run as above on a data folder whose saved level is " + HighLevel);
+        var levels = LevelCostBench.Run(5);
+        Row("frame of one stretch of play in a level of 3 / 19 segments", F("{0:0.0} / {1:0.0} µs = {2:0.00} × ({3} / {4} objects)", levels.ShortUs, levels.LongUs, levels.LongUs / levels.ShortUs, levels.Objects3, levels.Objects19), "no growth with segments out of view", levels.LongUs / levels.ShortUs <= 1.3,
+            "the bot plays the same first 7 s of two levels that begin alike (`Kivora.RunBench levels`); what is left is the physics world's walk over its static bodies and the stars' spin");
 
         if (!HostRuns.CanOpenWindows)
         {
