@@ -2,7 +2,8 @@
 # Makes the builds a player downloads, into dist/: self-contained (no .NET needed), ReadyToRun (the start does
 # not wait for the JIT) in one composite image with the runtime's own libraries (generic code over the game's
 # types is compiled ahead too: the first splash frame of a first launch came about 20 % sooner), untrimmed (the
-# cloner, the emitted copiers and the buttons' handlers reflect over the game's types).
+# cloner, the emitted copiers and the buttons' handlers reflect over the game's types), and without the sample
+# catalogue server (PlayerBuild=true), so ASP.NET Core stays out.
 #   kivora-VERSION-linux-x64.tar.gz     the build, a `kivora` launcher, a .desktop entry, the icon in menu sizes
 #   kivora-VERSION-windows-x64.zip      Kivora.exe with the game's icon
 #   kivora-VERSION-macos-arm64.zip      Kivora.app (Info.plist, icon); the same for x64
@@ -46,7 +47,7 @@ publish() { # RID OUT [extra properties]
   shift 2
   echo "== publish $rid"
   rm -rf "$out"
-  dotnet publish src/Kivora.Desktop/Kivora.Desktop.csproj -c Release -r "$rid" --self-contained \
+  dotnet publish src/Kivora.Desktop/Kivora.Desktop.csproj -c Release -r "$rid" --self-contained -p:PlayerBuild=true \
     -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=false -p:DebugType=none -p:SatelliteResourceLanguages=en \
     --artifacts-path "$artifacts" -o "$out" -v quiet -nologo "$@" >/dev/null
 }

@@ -34,7 +34,7 @@ public sealed class CommandLine
 usage: Kivora [options]
        Kivora [--data-dir DIR] prefs list | get KEY | set KEY VALUE | reset
        Kivora [--data-dir DIR] levels check | render PATH.png
-       Kivora serve-catalogue [--port N]
+       Kivora serve-catalogue [--port N]      (developer builds only)
 
 options:
   --data-dir DIR      where progress is saved (default: $XDG_DATA_HOME/kivora, or ~/.local/share/kivora;

@@ -1,7 +1,9 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Tools.Demo;
-using Kivora.Tools.Promo;
+#if !PLAYER_BUILD
+using Kivora.Serving;
+#endif
 
 namespace Kivora.Desktop;
 
@@ -39,7 +41,12 @@ public static class Program
                 case "levels":
                     return LevelsCommand.Run(options.SubArgs.ToArray(), Console.Out, Console.Error);
                 case "serve-catalogue":
+#if PLAYER_BUILD
+                    Console.Error.WriteLine("kivora: this build has no catalogue server; the developer build has it (dotnet run --project src/Kivora.Desktop -- serve-catalogue)");
+                    return 2;
+#else
                     return CatalogueServer.Run(options.SubArgs.ToArray(), Console.Out);
+#endif
             }
             if (options.Demo) return WindowHost.Run(WindowMode.ToWindowOptions(options), DemoScene.Setup);
             return RunGame(options);

@@ -8,11 +8,11 @@ using Kivora.Game.Gameplay;
 using Kivora.Game.Keys;
 using Kivora.Game.Promo;
 using Kivora.Game.Screens;
+using Kivora.Serving;
 using Kivora.Tests.Desktop;
 using Kivora.Tests.Framework;
 using Kivora.Tests.Platform;
 using Kivora.Tools.Bot;
-using Kivora.Tools.Promo;
 using Xunit;
 
 namespace Kivora.Tests.Keys;

@@ -37,6 +37,15 @@ public class PackagedBuildTests
         var shown = Run(launcher, new[] { "--version" }, env);
         Assert.Equal("Kivora " + version, shown.Output.Trim());
 
+        // The sample catalogue server and the ASP.NET Core it runs on stay out of a player's build.
+        string[] server = Directory.EnumerateFiles(top, "*", SearchOption.AllDirectories).Select(Path.GetFileName)
+            .Where(f => f.StartsWith("Microsoft.AspNetCore.", StringComparison.Ordinal) || f.StartsWith("Kivora.Serving.", StringComparison.Ordinal)).ToArray();
+        Assert.True(server.Length == 0, "the server's files are in the archive: " + string.Join(", ", server.Take(5)));
+        Assert.DoesNotContain("Microsoft.AspNetCore", File.ReadAllText(Path.Combine(top, "app", "Kivora.deps.json")));
+        var serve = Run(launcher, new[] { "serve-catalogue" }, env);
+        Assert.Equal(2, serve.Code);
+        Assert.StartsWith("kivora: this build has no catalogue server", Assert.Single(serve.Output.Trim().Split('\n')));
+
         string report = dir.File("r.json");
         var play = Run(launcher, new[] { "--headless", "--autoplay", "--frames", "3000", "--report", report }, env);
         Assert.True(play.Code == 0, "headless run exited with " + play.Code + ":\n" + play.Output);

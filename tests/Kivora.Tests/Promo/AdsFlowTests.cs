@@ -5,8 +5,8 @@ using Kivora.Engine.UI;
 using Kivora.Game.Ads;
 using Kivora.Game.Content;
 using Kivora.Game.Promo;
+using Kivora.Serving;
 using Kivora.Tests.Ads;
-using Kivora.Tools.Promo;
 using Microsoft.Xna.Framework;
 using Xunit;
 

@@ -2,8 +2,8 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Game.Ads;
 using Kivora.Game.Promo;
+using Kivora.Serving;
 using Kivora.Tests.Ads;
-using Kivora.Tools.Promo;
 using Xunit;
 
 namespace Kivora.Tests.Promo;

@@ -2,8 +2,8 @@ using System.Net.Sockets;
 using System.Text;
 using Kivora.Engine.Platform;
 using Kivora.Game.Promo;
+using Kivora.Serving;
 using Kivora.Tests.Ads;
-using Kivora.Tools.Promo;
 using Xunit;
 
 namespace Kivora.Tests.Promo;

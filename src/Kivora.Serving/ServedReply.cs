@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kivora.Tools.Promo;
+namespace Kivora.Serving;
 
 /// <summary>What a route of the catalogue server answers to one request: made by tests and benchmarks.</summary>
 public sealed class ServedReply

@@ -3,7 +3,7 @@ using System.Text;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Primitives;
 
-namespace Kivora.Tools.Promo;
+namespace Kivora.Serving;
 
 /// <summary>
 /// The catalogue folder's files, with the icon addresses of "catalogue.txt" moved from the default port to the port

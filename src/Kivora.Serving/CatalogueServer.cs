@@ -12,7 +12,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 
-namespace Kivora.Tools.Promo;
+namespace Kivora.Serving;
 
 /// <summary>
 /// The one HTTP server of the tree: Kestrel on 127.0.0.1. It serves the sample house-ads catalogue folder as static
