@@ -21,9 +21,9 @@ public sealed unsafe class SdlEventWatch : IDisposable
     private const long MouseTouchId = -1;
 
     // One window per process: the callback reaches its queue through this field.
-    private static HostInputQueue s_queue;
+    private static HostInputQueue _queue;
 
-    private SdlEventWatch(HostInputQueue queue) => s_queue = queue;
+    private SdlEventWatch(HostInputQueue queue) => _queue = queue;
 
     /// <summary>Starts watching; null, with a log line, when SDL refuses (the polled state is all there is then).</summary>
     public static SdlEventWatch Start(HostInputQueue queue)
@@ -44,13 +44,13 @@ public sealed unsafe class SdlEventWatch : IDisposable
     public void Dispose()
     {
         Sdl.DelEventWatch(&OnEvent, IntPtr.Zero);
-        s_queue = null;
+        _queue = null;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
-        var queue = s_queue;
+        var queue = _queue;
         if (queue == null || sdlEvent == IntPtr.Zero) return 0;
         try
         {
