@@ -13,7 +13,7 @@ namespace Kivora.Game.Ads;
 /// interstitial reloaded while none is ready, offers the rewarded video and holds the first-launch and remove-ads
 /// flags. Lives for the whole process; it switches the engine's information log off when it is created.
 /// </summary>
-public sealed class AdsAll : Behaviour
+public sealed class AdsAll : Behaviour, IAdScheduler
 {
 #pragma warning disable IDE1006 // field names are shared with the scene data and the other services
     public static AdsAll Instance
@@ -30,21 +30,18 @@ public sealed class AdsAll : Behaviour
     public float _timeRequestIntern;
     private readonly float _maxTimeRequestIntern = 30f;
     private DateTime lastInterstitialTime;
+    // Kept where the catalogue, in Promo, sets them.
     public static float firstDelayBetweenInterstitial
     {
-        get => FirstDelayBetweenInterstitialLocal.Value;
-        set => FirstDelayBetweenInterstitialLocal.Value = value;
+        get => SharedAdState.FirstDelayBetweenInterstitial;
+        set => SharedAdState.FirstDelayBetweenInterstitial = value;
     }
-
-    private static readonly ContextLocal<float> FirstDelayBetweenInterstitialLocal = new(() => 60f);
 
     public static float delayBetweenInterstitial
     {
-        get => DelayBetweenInterstitialLocal.Value;
-        set => DelayBetweenInterstitialLocal.Value = value;
+        get => SharedAdState.DelayBetweenInterstitial;
+        set => SharedAdState.DelayBetweenInterstitial = value;
     }
-
-    private static readonly ContextLocal<float> DelayBetweenInterstitialLocal = new(() => 35f);
 
     private readonly int interstitialFrequency = 0;
     private int interstitialOpportunityCount;
@@ -53,9 +50,6 @@ public sealed class AdsAll : Behaviour
     private int _countToShowMyAds;
     private int _indexrequest;
 #pragma warning restore IDE1006
-
-    public const float DefaultFirstDelay = 60f;
-    public const float DefaultDelay = 35f;
 
     /// <summary>The clock that paces ads; tests replace it.</summary>
     public static IWallClock WallClock
@@ -77,7 +71,7 @@ public sealed class AdsAll : Behaviour
 
     public bool _RemoveAds
     {
-        get => ReadFlag(keyRemoveAds, 0);
+        get => SavedRemoveAds;
         set => PlayerPrefs.SetInt(keyRemoveAds, value ? 1 : 0);
     }
 
@@ -96,7 +90,7 @@ public sealed class AdsAll : Behaviour
     public float DelayBetweenInterstitial => FirstInterstitial ? firstDelayBetweenInterstitial : delayBetweenInterstitial;
 
     /// <summary>The saved remove-ads flag, readable before the scheduler exists.</summary>
-    public static bool SavedRemoveAds => ReadFlag(keyRemoveAds, 0);
+    public static bool SavedRemoveAds => SharedAdState.SavedRemoveAds;
 
     /// <summary>A stored flag is true only when it is exactly 1.</summary>
     private static bool ReadFlag(string key, int missing) => PlayerPrefs.GetInt(key, missing) == 1;
@@ -104,6 +98,7 @@ public sealed class AdsAll : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        SharedAdState.Scheduler = this;
         Log.Enabled = false;
     }
 
@@ -218,6 +213,8 @@ public sealed class AdsAll : Behaviour
         yield return WaitForEndOfFrame.Instance;
         VideoOutcome?.Invoke(false);
     }
+
+    void IAdScheduler.RemoveFullScreenForThisProcess() => _removeFullScreenIn1Section = true;
 
     public void ClearInterstitialCounter() => interstitialOpportunityCount = 0;
 

@@ -1,5 +1,4 @@
 using Kivora.Engine.Core;
-using Kivora.Game.Ads;
 
 namespace Kivora.Game.Promo;
 
@@ -14,5 +13,5 @@ public sealed class AdsButtons : Behaviour
         if (offer != null && !offer.IsDestroyed) offer.Show();
     }
 
-    public void WatchVideo() => AdsAll.Instance?.ShowVideo();
+    public void WatchVideo() => SharedAdState.Scheduler?.ShowVideo();
 }

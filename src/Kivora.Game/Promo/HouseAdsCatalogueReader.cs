@@ -1,5 +1,4 @@
 using Kivora.Engine.Core;
-using Kivora.Game.Ads;
 
 namespace Kivora.Game.Promo;
 
@@ -37,8 +36,8 @@ public static class HouseAdsCatalogueReader
                 continue;
             }
             // The two pacing delays belong to the first and second piece of the file, when those are records.
-            if (k == 1) AdsAll.firstDelayBetweenInterstitial = Math.Max(MinPacingDelaySeconds, record.Bonus);
-            else if (k == 2) AdsAll.delayBetweenInterstitial = Math.Max(MinPacingDelaySeconds, record.Bonus);
+            if (k == 1) SharedAdState.FirstDelayBetweenInterstitial = Math.Max(MinPacingDelaySeconds, record.Bonus);
+            else if (k == 2) SharedAdState.DelayBetweenInterstitial = Math.Max(MinPacingDelaySeconds, record.Bonus);
             records.Add(record);
         }
         return records;

@@ -1,7 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
-using Kivora.Game.Ads;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Promo;
@@ -82,7 +81,7 @@ public sealed class InterMyAds : Behaviour
 
         Time.timeScale = 0f;
 
-        if (AdsAll.SavedRemoveAds)
+        if (SharedAdState.SavedRemoveAds)
         {
             _removeAds?.SetActive(false);
             var rt = _popUpAds?.GetComponent<RectTransform>();

@@ -3,7 +3,6 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
-using Kivora.Game.Ads;
 using Kivora.Game.Deployment;
 using Kivora.Game.Keys;
 using Microsoft.Xna.Framework;
@@ -423,7 +422,7 @@ public sealed class MyAds : Behaviour
         if (selected.Name == "AdsVideo")
         {
             GameObjectVideoAds?.SetActive(false);
-            AdsAll.Instance?.ShowVideo();
+            SharedAdState.Scheduler?.ShowVideo();
         }
         if (selected.Name == "IconCloseMyAds") GameObject.SetActive(false);
     }

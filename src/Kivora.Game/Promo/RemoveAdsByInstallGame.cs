@@ -1,7 +1,6 @@
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.UI;
-using Kivora.Game.Ads;
 
 namespace Kivora.Game.Promo;
 
@@ -86,7 +85,7 @@ public sealed class RemoveAdsByInstallGame : Behaviour
         if (InstalledGameQuery.FindLaunchIntent(m.MyAdsClass[0]._PackName, "installed check") != null)
         {
             MyTipView.ShowTips("Full screen Ads Removed!", 2f);
-            if (AdsAll.Instance != null) AdsAll.Instance._removeFullScreenIn1Section = true;
+            SharedAdState.Scheduler?.RemoveFullScreenForThisProcess();
             Close();
         }
         else

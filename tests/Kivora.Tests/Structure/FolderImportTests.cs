@@ -8,17 +8,6 @@ public class FolderImportTests
 {
     private const string Game = "Kivora.Game";
 
-    /// <summary>
-    /// Cycles the game still has, each a group of folders that import one another; the test fails when one of them
-    /// goes (take it off the list) and when any other appears.
-    /// </summary>
-    private static readonly string[][] KnownCycles =
-    {
-        // The full-screen ad scheduler (Ads) picks house ads, the rate prompt and tips (Promo), and those read the
-        // scheduler's remove-ads state: one subsystem in two folders.
-        new[] { "Ads", "Promo" },
-    };
-
     private readonly ITestOutputHelper _output;
 
     public FolderImportTests(ITestOutputHelper output) => _output = output;
@@ -83,12 +72,8 @@ public class FolderImportTests
         foreach (var (folder, imports) in graph)
             _output.WriteLine(folder + " imports " + (imports.Count == 0 ? "nothing of the game" : string.Join(", ", imports.Keys)));
 
-        var cycles = FolderImports.Cycles(graph).Select(c => string.Join(" ", c)).ToList();
-        var known = KnownCycles.Select(c => string.Join(" ", c.Select(f => Game + "." + f).OrderBy(f => f, StringComparer.Ordinal))).ToList();
-        var fresh = cycles.Except(known).Select(c => Describe(c, graph)).ToList();
-        Assert.True(fresh.Count == 0, "folders that import each other:\n" + string.Join("\n", fresh));
-        var gone = known.Except(cycles).ToList();
-        Assert.True(gone.Count == 0, "no longer a cycle, take it off the known list: " + string.Join(" | ", gone));
+        var cycles = FolderImports.Cycles(graph).Select(c => Describe(string.Join(" ", c), graph)).ToList();
+        Assert.True(cycles.Count == 0, "folders that import each other:\n" + string.Join("\n", cycles));
     }
 
     private static string Describe(string cycle, SortedDictionary<string, SortedDictionary<string, SortedSet<string>>> graph)
