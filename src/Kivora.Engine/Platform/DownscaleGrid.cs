@@ -1,3 +1,4 @@
+using System.Buffers;
 using Kivora.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
@@ -6,18 +7,19 @@ namespace Kivora.Engine.Platform;
 /// <summary>
 /// Shrinks a picture while its pixels are read, in any order, into a texture no side of which is over a limit:
 /// each target pixel is the mean of the source pixels over it, weighted by their alpha so that clear pixels do not
-/// darken the edges. Memory is the target's size, whatever the source's.
+/// darken the edges. Memory is the target's size, whatever the source's; the sums come from a small pool of their
+/// own and go back when the texture is made, so a catalogue of icons does not leave a trail of large arrays behind.
 /// </summary>
 public sealed class DownscaleGrid
 {
+    // Four sums per target pixel, for up to 256 × 256 pixels; a few decodes run at once.
+    private static readonly ArrayPool<uint> Sums = ArrayPool<uint>.Create(4 * 256 * 256, 8);
+
     private readonly int _sourceWidth;
     private readonly int[] _column;
     private readonly int[] _columnCount;
     private readonly int[] _rowCount;
-    private readonly uint[] _red;
-    private readonly uint[] _green;
-    private readonly uint[] _blue;
-    private readonly uint[] _alpha;
+    private uint[] _sums;
 
     public DownscaleGrid(int sourceWidth, int sourceHeight, int maxSide)
     {
@@ -36,11 +38,8 @@ public sealed class DownscaleGrid
             _columnCount[_column[x]]++;
         }
         for (int y = 0; y < sourceHeight; y++) _rowCount[TargetRow(y)]++;
-        int cells = Width * Height;
-        _red = new uint[cells];
-        _green = new uint[cells];
-        _blue = new uint[cells];
-        _alpha = new uint[cells];
+        _sums = Sums.Rent(4 * Width * Height);
+        Array.Clear(_sums, 0, 4 * Width * Height);
     }
 
     public int Width { get; }
@@ -53,29 +52,40 @@ public sealed class DownscaleGrid
     public void Add(int x, int targetRow, byte r, byte g, byte b, byte a)
     {
         if ((uint)x >= (uint)_sourceWidth) return;
-        int cell = targetRow * Width + _column[x];
-        _red[cell] += (uint)(r * a);
-        _green[cell] += (uint)(g * a);
-        _blue[cell] += (uint)(b * a);
-        _alpha[cell] += a;
+        int at = 4 * (targetRow * Width + _column[x]);
+        _sums[at] += (uint)(r * a);
+        _sums[at + 1] += (uint)(g * a);
+        _sums[at + 2] += (uint)(b * a);
+        _sums[at + 3] += a;
     }
 
+    /// <summary>The shrunk picture; the grid is spent after it.</summary>
     public Texture ToTexture(string name)
     {
         var texture = new Texture(Width, Height, name);
         var px = texture.Pixels;
+        var sums = _sums;
         for (int y = 0, cell = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++, cell++)
             {
-                uint a = _alpha[cell];
+                uint a = sums[4 * cell + 3];
                 if (a == 0) continue;
                 uint count = (uint)(_columnCount[x] * _rowCount[y]);
-                px[cell] = new Color((int)((_red[cell] + a / 2) / a), (int)((_green[cell] + a / 2) / a), (int)((_blue[cell] + a / 2) / a),
+                px[cell] = new Color((int)((sums[4 * cell] + a / 2) / a), (int)((sums[4 * cell + 1] + a / 2) / a), (int)((sums[4 * cell + 2] + a / 2) / a),
                     (int)((a + count / 2) / count));
             }
         }
+        Release();
         texture.MarkChanged();
         return texture;
+    }
+
+    /// <summary>Gives the sums back to the pool (a decode that stops early calls this).</summary>
+    public void Release()
+    {
+        if (_sums == null) return;
+        Sums.Return(_sums);
+        _sums = null;
     }
 }

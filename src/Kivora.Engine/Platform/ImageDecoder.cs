@@ -68,13 +68,20 @@ public static class ImageDecoder
                 return null;
             }
             var grid = new DownscaleGrid(img.Width, img.Height, maxSide);
-            var data = img.Data;
-            for (int y = 0, b = 0; y < img.Height; y++)
+            try
             {
-                int row = grid.TargetRow(y);
-                for (int x = 0; x < img.Width; x++, b += 4) grid.Add(x, row, data[b], data[b + 1], data[b + 2], data[b + 3]);
+                var data = img.Data;
+                for (int y = 0, b = 0; y < img.Height; y++)
+                {
+                    int row = grid.TargetRow(y);
+                    for (int x = 0; x < img.Width; x++, b += 4) grid.Add(x, row, data[b], data[b + 1], data[b + 2], data[b + 3]);
+                }
+                return grid.ToTexture(name);
             }
-            return grid.ToTexture(name);
+            finally
+            {
+                grid.Release();
+            }
         }
     }
 }

@@ -29,40 +29,47 @@ internal static class PngStreamDecoder
         var png = new Header();
         if (!ReadChunks(bytes, png, maxImageSide, out error)) return null;
         var grid = new DownscaleGrid(png.Width, png.Height, maxSide);
-        using var data = new ZLibStream(new PngChunkStream(bytes, png.Data), CompressionMode.Decompress);
-        int channels = png.ColourType switch { 2 => 3, 4 => 2, 6 => 4, _ => 1 };
-        int bitsPerPixel = channels * png.BitDepth;
-        int filterStep = Math.Max(1, bitsPerPixel / 8);
-        int maxRow = (png.Width * bitsPerPixel + 7) / 8;
-        // Byte 0 of a row is its filter.
-        var current = new byte[maxRow + 1];
-        var previous = new byte[maxRow + 1];
-        foreach (var pass in png.Interlaced ? Passes : NoInterlace)
+        try
         {
-            int passWidth = (png.Width - pass[0] + pass[2] - 1) / pass[2];
-            int passHeight = (png.Height - pass[1] + pass[3] - 1) / pass[3];
-            if (passWidth <= 0 || passHeight <= 0) continue;
-            int rowBytes = (passWidth * bitsPerPixel + 7) / 8;
-            Array.Clear(previous);
-            for (int r = 0; r < passHeight; r++)
+            using var data = new ZLibStream(new PngChunkStream(bytes, png.Data), CompressionMode.Decompress);
+            int channels = png.ColourType switch { 2 => 3, 4 => 2, 6 => 4, _ => 1 };
+            int bitsPerPixel = channels * png.BitDepth;
+            int filterStep = Math.Max(1, bitsPerPixel / 8);
+            int maxRow = (png.Width * bitsPerPixel + 7) / 8;
+            // Byte 0 of a row is its filter.
+            var current = new byte[maxRow + 1];
+            var previous = new byte[maxRow + 1];
+            foreach (var pass in png.Interlaced ? Passes : NoInterlace)
             {
-                if (!ReadFully(data, current.AsSpan(0, rowBytes + 1)))
+                int passWidth = (png.Width - pass[0] + pass[2] - 1) / pass[2];
+                int passHeight = (png.Height - pass[1] + pass[3] - 1) / pass[3];
+                if (passWidth <= 0 || passHeight <= 0) continue;
+                int rowBytes = (passWidth * bitsPerPixel + 7) / 8;
+                Array.Clear(previous);
+                for (int r = 0; r < passHeight; r++)
                 {
-                    error = "image data ends early";
-                    return null;
+                    if (!ReadFully(data, current.AsSpan(0, rowBytes + 1)))
+                    {
+                        error = "image data ends early";
+                        return null;
+                    }
+                    int filter = current[0];
+                    if (!Unfilter(filter, current.AsSpan(1, rowBytes), previous.AsSpan(1, rowBytes), filterStep))
+                    {
+                        error = "image row has an unknown filter " + filter;
+                        return null;
+                    }
+                    int y = pass[1] + r * pass[3];
+                    AddRow(png, current, passWidth, pass[0], pass[2], grid, grid.TargetRow(y));
+                    (current, previous) = (previous, current);
                 }
-                int filter = current[0];
-                if (!Unfilter(filter, current.AsSpan(1, rowBytes), previous.AsSpan(1, rowBytes), filterStep))
-                {
-                    error = "image row has an unknown filter " + filter;
-                    return null;
-                }
-                int y = pass[1] + r * pass[3];
-                AddRow(png, current, passWidth, pass[0], pass[2], grid, grid.TargetRow(y));
-                (current, previous) = (previous, current);
             }
+            return grid.ToTexture(name);
         }
-        return grid.ToTexture(name);
+        finally
+        {
+            grid.Release();
+        }
     }
 
     private sealed class Header
