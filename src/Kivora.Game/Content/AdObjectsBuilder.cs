@@ -222,6 +222,8 @@ public static class AdObjectsBuilder
         }
         c.starRating = stars;
         c.bodyText = Label(panel, "Body", new Vector2(60f, 52f), new Vector2(390f, 36f), "", 28f, Ink).GameObject;
+        // The fixed panel shows the body where the moving one shows stars and store: the two share one line.
+        if (!moving) c.store.SetActive(false);
         c.bigImage = RawPicture(panel, "BigImage", new Vector2(0f, -45f), new Vector2(560f, 100f));
         Panel(panel, "CallToActionButton", new Vector2(0f, -117f), new Vector2(280f, 48f), new Color(46, 160, 90));
         c.buttonText = Label(panel, "CallToAction", new Vector2(0f, -117f), new Vector2(280f, 48f), "", 30f, Color.White).GameObject;
