@@ -26,7 +26,8 @@ public class WindowTests
 
             Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + ":\n" + run.Output);
             Assert.Contains(expectedAudio, run.Output);
-            Assert.Contains("window: 90 frames; 0 bytes allocated drawing", run.Output);
+            // The whole output on failure: the frame and size of a stray allocation are in the log lines around it.
+            Assert.True(run.Output.Contains("window: 90 frames; 0 bytes allocated drawing", StringComparison.Ordinal), run.Output);
             Assert.Contains(" 0 failed frames; 0 exceptions", run.Output);
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
