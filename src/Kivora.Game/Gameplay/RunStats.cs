@@ -5,47 +5,24 @@ namespace Kivora.Game.Gameplay;
 /// <summary>Counters of the process for the host's report; the game code bumps them at the matching moments.</summary>
 public static class RunStats
 {
-    /// <summary>Runs started with the start button.</summary>
-    public static int Runs
+    private sealed class Counters
     {
-        get => RunsLocal.Value;
-        set => RunsLocal.Value = value;
+        public int Runs, Deaths, Wins, EggsLaid;
     }
 
-    private static readonly ContextLocal<int> RunsLocal = new();
+    private static readonly ContextLocal<Counters> Local = new(() => new Counters());
+
+    /// <summary>Runs started with the start button.</summary>
+    public static ref int Runs => ref Local.Value.Runs;
 
     /// <summary>Top birds that died.</summary>
-    public static int Deaths
-    {
-        get => DeathsLocal.Value;
-        set => DeathsLocal.Value = value;
-    }
-
-    private static readonly ContextLocal<int> DeathsLocal = new();
+    public static ref int Deaths => ref Local.Value.Deaths;
 
     /// <summary>Levels won (counted once per win).</summary>
-    public static int Wins
-    {
-        get => WinsLocal.Value;
-        set => WinsLocal.Value = value;
-    }
-
-    private static readonly ContextLocal<int> WinsLocal = new();
+    public static ref int Wins => ref Local.Value.Wins;
 
     /// <summary>Eggs laid under the top bird.</summary>
-    public static int EggsLaid
-    {
-        get => EggsLaidLocal.Value;
-        set => EggsLaidLocal.Value = value;
-    }
+    public static ref int EggsLaid => ref Local.Value.EggsLaid;
 
-    private static readonly ContextLocal<int> EggsLaidLocal = new();
-
-    public static void Reset()
-    {
-        Runs = 0;
-        Deaths = 0;
-        Wins = 0;
-        EggsLaid = 0;
-    }
+    public static void Reset() => Local.Value = new Counters();
 }

@@ -99,6 +99,19 @@ public class AdsAdmobTests : IDisposable
         Assert.Equal(new[] { Environment.CurrentManagedThreadId }, threads);
     }
 
+    [Fact]
+    public void AHandlerThatThrowsOnTheNetworkThreadIsCountedAsAnException()
+    {
+        Start(scheduler: false);
+        Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
+        var ad = new InterstitialAd("ca-app-pub-0/throwing-handler");
+        ad.OnAdLoaded += (_, _) => throw new InvalidOperationException("handler fault");
+        ad.LoadAd(new AdRequestBuilder().Build());
+        _kit.Frames(2);
+        Assert.Equal(1, _kit.Host.Engine.ExceptionCount);
+        ad.Destroy();
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

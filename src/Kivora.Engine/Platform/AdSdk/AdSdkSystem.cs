@@ -51,6 +51,9 @@ public sealed class AdSdkSystem : IEngineSystem
         if (work != null) _queue.Enqueue(work);
     }
 
+    /// <summary>Any thread: counts and logs a fault on the main thread at the start of the next frame.</summary>
+    internal void ReportFault(string where, Exception e) => _queue.Enqueue(() => _engine.ReportException(where, e));
+
     public void BeforeFrame()
     {
         // Work posted while draining waits for the next frame, so one burst cannot stall a frame.

@@ -72,6 +72,17 @@ internal sealed class AdWorker
         lock (_gate) { _items.Clear(); Monitor.PulseAll(_gate); }
     }
 
+    /// <summary>
+    /// A handler that throws on this thread is a fault like one on the main thread: the engine counts it in the run's
+    /// report. Before the SDK system is up there is no engine to count it, so the log alone has it.
+    /// </summary>
+    private static void ReportFault(Exception e)
+    {
+        var presenter = SimulatedAdNetwork.Presenter;
+        if (presenter != null) presenter.ReportFault("ad network thread", e);
+        else Log.Exception("ad network thread", e);
+    }
+
     private void Run()
     {
         while (true)
@@ -99,7 +110,7 @@ internal sealed class AdWorker
                 _running++;
             }
             try { work(); }
-            catch (Exception e) { Log.Warn("ad network: an event handler threw " + e.GetType().Name + ": " + e.Message); }
+            catch (Exception e) { ReportFault(e); }
             finally
             {
                 lock (_gate) { _running--; Monitor.PulseAll(_gate); }
