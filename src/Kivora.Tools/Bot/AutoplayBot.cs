@@ -357,11 +357,16 @@ public sealed class AutoplayBot
 
         int first = (int)MathF.Floor(x + SensorReach);
         // A spare egg over every wall where the level leaves room for it, since the column squashes and sinks a
-        // little as its lowest eggs are knocked out; the exact count where it does not.
-        int need = NeedFor(first, floor, eggs, speed, power, SpareClearance, out int failCell);
-        if (need < 0) need = NeedFor(first, floor, eggs, speed, power, 0f, out failCell);
+        // little as its lowest eggs are knocked out; the exact count where it does not. A run-up that would climb
+        // into something overhead (what is left of a wall blasted at its foot) is tried later, from nearer the
+        // obstacle, before the spare egg is given up.
+        int need = NeedFor(first, floor, eggs, speed, power, SpareClearance, false, out int failCell, out int lateSwitch);
+        if (need < 0) need = NeedFor(first, floor, eggs, speed, power, SpareClearance, true, out failCell, out lateSwitch);
+        if (need < 0) need = NeedFor(first, floor, eggs, speed, power, 0f, false, out failCell, out lateSwitch);
+        if (need < 0) need = NeedFor(first, floor, eggs, speed, power, 0f, true, out failCell, out lateSwitch);
         if (need == 0) _margin = 1f + Kivora.Engine.Core.Random.Range(0f, 0.6f);
         if (need <= 0) return false;
+        if (lateSwitch != int.MinValue) return first >= lateSwitch;
         float distance = failCell - (x + SensorReach);
         return distance < RunUp(need - eggs, speed);
     }
@@ -370,14 +375,30 @@ public sealed class AutoplayBot
     /// 0 when the column gets through the cells ahead as it is; else the eggs it needs for the first obstacle
     /// (<paramref name="failCell"/>), laid in its run-up, or -1 when no count gets it through. What comes before
     /// the run-up is met with the eggs of now; what lies beyond the obstacle is looked at again once it is passed.
+    /// With <paramref name="late"/> the run-up starts nearer the obstacle than the full one, at the first cell
+    /// from which it gets through (<paramref name="lateSwitch"/>; int.MinValue for the full run-up).
     /// </summary>
-    private int NeedFor(int first, float floor, int eggs, float speed, bool power, float clearance, out int failCell)
+    private int NeedFor(int first, float floor, int eggs, float speed, bool power, float clearance, bool late, out int failCell, out int lateSwitch)
     {
+        lateSwitch = int.MinValue;
         if (Survives(first, floor, eggs, eggs, int.MaxValue, LookAheadCells, speed, power, clearance, out failCell)) return 0;
         // A spare egg must not lead into trouble further on; the exact count only has to pass the obstacle.
         int reach = clearance > 0f ? LookAheadCells : failCell + ObstacleCells - first;
         for (int e = eggs + 1; e <= eggs + 16; e++)
-            if (Survives(first, floor, eggs, e, SwitchCell(failCell, e - eggs, speed), reach, speed, power, clearance, out _)) return e;
+        {
+            int full = SwitchCell(failCell, e - eggs, speed);
+            if (!late)
+            {
+                if (Survives(first, floor, eggs, e, full, reach, speed, power, clearance, out _)) return e;
+                continue;
+            }
+            for (int from = Math.Max(full + 1, first); from < failCell; from++)
+            {
+                if (!Survives(first, floor, eggs, e, from, reach, speed, power, clearance, out _)) continue;
+                lateSwitch = from;
+                return e;
+            }
+        }
         return -1;
     }
 

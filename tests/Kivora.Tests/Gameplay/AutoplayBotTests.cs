@@ -84,6 +84,23 @@ public class AutoplayBotTests
         Assert.False(sdk.IsFullScreenUp);
         Assert.Equal(0, f.Engine.ExceptionCount);
     }
+    [Fact]
+    public void TheBotWaitsUnderWhatIsLeftOfABlastedWallBeforeItClimbs()
+    {
+        // The foot of a wall of four is gone (blasted in power-up mode): its top three hang over the ground, and a
+        // wall of three follows. Climbing early puts the bird into the hanging blocks; the column passes under
+        // them and climbs after.
+        var f = new GameSceneFixture();
+        f.FlattenWorld();
+        for (int k = 1; k <= 3; k++) f.AddPiece('W', 10.5f, 0.5f + k);
+        for (int k = 0; k < 3; k++) f.AddPiece('W', 15.5f, 0.5f + k);
+
+        AutoplayBot.Attach(f.Host, 1);
+        Assert.True(f.Host.StepUntil(() => RunStats.Runs == 1, 600));
+        Assert.True(f.Host.StepUntil(() => RunStats.Deaths > 0 || f.Manager.Transform.Position.X > 18f, 900));
+        Assert.Equal(0, RunStats.Deaths);
+    }
+
     /// <summary>
     /// A wall of two on a platform whose target lies <paramref name="dy"/> away but which never moves: a player sees
     /// the wall where it stands, not where it was meant to go, and climbs only one that stands in the way.
