@@ -3,6 +3,7 @@ using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering.Backend;
 using Kivora.Game.Content;
+using Kivora.Game.Content.Audio;
 
 namespace Kivora.Desktop;
 
@@ -22,11 +23,17 @@ public static class StartUp
         // All of it on a worker: even starting it costs the main thread tens of milliseconds (assembly loads, first compiles).
         ProfileOptimization.SetProfileRoot(DataFolder.Resolve(options.DataDir));
         ProfileOptimization.StartProfile(JitProfileName);
-        // Painting and synthesis leave as much garbage as art behind: hand it back before the window's own memory
-        // (textures, shaders) comes on top, so that it never counts towards the peak.
-        MenuScreenAssets.PrepareAsync().ContinueWith(_ => Trim(), TaskScheduler.Default);
+        var splash = MenuScreenAssets.PrepareAsync();
         if (!options.PixelFont) FontLocator.Prepare();
-        return new GameSetup(options);
+        var setup = new GameSetup(options);
+        // The home screen's and the run's sprites for the saved character and theme come after the splash's, while
+        // the splash shows. Painting and synthesis leave garbage behind: it goes back to the system once they are
+        // done, before the play's own memory comes on top.
+        splash.ContinueWith(_ => MenuScreenAssets.PaintInUse(), TaskScheduler.Default)
+            .ContinueWith(_ => Task.WhenAll(SoundLibrary.Shared.Music(0).PrepareAsync(), SoundLibrary.Shared.Music(1).PrepareAsync()), TaskScheduler.Default)
+            .Unwrap()
+            .ContinueWith(_ => Trim(), TaskScheduler.Default);
+        return setup;
     });
 
     /// <summary>

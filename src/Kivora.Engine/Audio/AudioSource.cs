@@ -44,7 +44,8 @@ public sealed class AudioSource : Behaviour
         StopVoice();
         PlayCount++;
         _playing = true;
-        _endsAt = Now() + clip.Length / Math.Max(0.01f, pitch);
+        // A loop plays until stopped: its length is not needed, so a clip still being made is not waited for.
+        _endsAt = loop && !clip.IsReady ? double.MaxValue : Now() + clip.Length / Math.Max(0.01f, pitch);
         if (!mute) _voice = SafePlay(clip, volume, loop);
     }
 

@@ -86,7 +86,31 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         return nl < 0 ? s : s[..nl].TrimEnd();
     }
 
+    /// <summary>A play of a clip that was still being made: <see cref="Update"/> starts it once the clip is ready.</summary>
+    private sealed class PendingPlay
+    {
+        public AudioClip Clip;
+        public float Volume, Pitch;
+        public bool Loop, Stopped;
+        public object Started;
+    }
+
+    private readonly List<PendingPlay> _pending = new();
+
     public object Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (clip != null && !clip.IsReady)
+        {
+            // The main thread never waits for a synthesiser: the sound starts a few frames late instead.
+            _ = clip.PrepareAsync();
+            var pending = new PendingPlay { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop };
+            _pending.Add(pending);
+            return pending;
+        }
+        return PlayNow(clip, volume, pitch, loop);
+    }
+
+    private object PlayNow(AudioClip clip, float volume, float pitch, bool loop)
     {
         var effect = EffectOf(clip);
         if (effect == null) return null;
@@ -179,6 +203,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(object voice)
     {
+        if (voice is PendingPlay pending)
+        {
+            if (pending.Started == null) pending.Stopped = true;
+            else Stop(pending.Started);
+            return;
+        }
         var v = Live(voice);
         if (v == null) return;
         v.Instance.Stop();
@@ -187,6 +217,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(object voice, float volume)
     {
+        if (voice is PendingPlay pending)
+        {
+            if (pending.Started == null) pending.Volume = volume;
+            else SetVolume(pending.Started, volume);
+            return;
+        }
         var v = Live(voice);
         if (v != null) v.Instance.Volume = Math.Clamp(volume, 0f, 1f);
     }
@@ -212,7 +248,16 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    public void Update() { }
+    public void Update()
+    {
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            var p = _pending[i];
+            if (!p.Stopped && !p.Clip.IsReady) continue;
+            _pending.RemoveAt(i);
+            if (!p.Stopped) p.Started = PlayNow(p.Clip, p.Volume, p.Pitch, p.Loop);
+        }
+    }
 
     public void Dispose()
     {

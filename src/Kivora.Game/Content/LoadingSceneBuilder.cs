@@ -23,6 +23,7 @@ public static class LoadingSceneBuilder
 
     public static void Build(Scene scene)
     {
+        MenuScreenAssets.PaintInUse();
         SceneCamera.Add(Background);
         var canvas = UiKit.Canvas("LoadingCanvas", 0);
         var loading = canvas.AddComponent<LoadingBackMM>();

@@ -23,6 +23,8 @@ public static class MainSceneBuilder
 
     public static void Build(Scene scene, LevelCatalog levels)
     {
+        // Painted during the splash; a new character or theme is painted here, on the cores, before its first frame.
+        MenuScreenAssets.PaintInUse();
         var pool = new GameObject("RunPool").AddComponent<RunPool>();
         new GameObject("Parent");
 

@@ -1,7 +1,9 @@
 using Kivora.Engine.Audio;
+using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Game.Content.Art;
 using Kivora.Game.Content.Audio;
+using Kivora.Game.Keys;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Game.Content;
@@ -25,10 +27,42 @@ public static class MenuScreenAssets
     private static ArtLibrary Library => ArtLibrary.Shared;
 
     /// <summary>
-    /// Starts painting the art and synthesising the effects and the music tracks in use on worker threads, so that
-    /// they are ready, or nearly, when the first scene asks for them (call it at launch, before the window opens).
+    /// Starts painting the splash's sprites and synthesising the effects on worker threads, so that they are ready,
+    /// or nearly, when the first scene asks for them (call it at launch, before the window opens); the music tracks
+    /// follow on their own. Done when the splash's sprites and the effects are.
     /// </summary>
-    public static Task PrepareAsync() => Task.WhenAll(ArtLibrary.PrepareAsync(), SoundLibrary.PrepareAsync());
+    public static Task PrepareAsync() => Task.WhenAll(ArtLibrary.PaintAsync(SplashSprites()), SoundLibrary.PrepareAsync());
+
+    /// <summary>What the splash shows: its bird and egg, the loading bar, the privacy card and the services' cards.</summary>
+    public static Sprite[] SplashSprites() => new[]
+    {
+        CharacterPortrait(0), Egg(0), LoadingFrame, LoadingFill, Popup,
+        Button(ButtonColor.Blue), Button(ButtonColor.Green), Button(ButtonColor.Grey), Icon(UiIcon.Star),
+    };
+
+    /// <summary>The sprites of the home screen and a run with the saved character and theme (see <see cref="ArtLibrary.InUse"/>).</summary>
+    public static IReadOnlyList<Sprite> InUse() =>
+        Library.InUse(PlayerPrefs.GetInt(ProgressKeys.SelectedChar), PlayerPrefs.GetInt(ProgressKeys.SelectedTheme));
+
+    /// <summary>Paints what <see cref="InUse"/> lists and is not painted yet, on the cores, and waits (at once done when all is).</summary>
+    public static void PaintInUse()
+    {
+        var sprites = InUse();
+        if (!ArtLibrary.IsReady(sprites)) ArtLibrary.Paint(sprites);
+    }
+
+    /// <summary>Starts painting every character's button pictures (portrait, lock image, egg) on worker threads, for the characters menu.</summary>
+    public static Task PaintCharacterMenuAsync()
+    {
+        var sprites = new List<Sprite>(CharacterCount * 3);
+        for (int id = 0; id < CharacterCount; id++)
+        {
+            sprites.Add(CharacterPortrait(id));
+            sprites.Add(CharacterLocked(id));
+            sprites.Add(Egg(id));
+        }
+        return ArtLibrary.PaintAsync(sprites);
+    }
 
     private static SoundLibrary Sounds => SoundLibrary.Shared;
 

@@ -27,6 +27,8 @@ public static class SplashSceneBuilder
 
     public static void Build(Scene scene)
     {
+        // Painted since the launch (StartUp): the first frame shows them all.
+        ArtLibrary.Paint(MenuScreenAssets.SplashSprites());
         SceneCamera.Add(Sky);
         BuildSound();
         BuildServices();

@@ -7,11 +7,14 @@ namespace Kivora.Engine.Rendering.Backend;
 /// GPU copies of the engine's textures, made on first use and again whenever a texture's pixels change.
 /// The copy lives in the texture's <see cref="Texture.GpuHandle"/>, so it goes when the texture goes.
 /// Pixels are premultiplied on upload: every blend state of the renderer expects premultiplied alpha.
+/// A painted texture drops its pixels once uploaded (the GPU copy is the one in use); one not painted yet is
+/// painted on a worker and drawn blank meanwhile, so that no frame waits for a painter.
 /// </summary>
 public sealed class TextureCache
 {
     private readonly GraphicsDevice _device;
     private Color[] _scratch = Array.Empty<Color>();
+    private Texture2D _blank;
 
     public TextureCache(GraphicsDevice device) => _device = device ?? throw new ArgumentNullException(nameof(device));
 
@@ -24,6 +27,11 @@ public sealed class TextureCache
         var gpu = texture.GpuHandle as Texture2D;
         bool usable = gpu != null && !gpu.IsDisposed && gpu.GraphicsDevice == _device;
         if (usable && texture.GpuVersion == texture.Version) return gpu;
+        if (!texture.HasPixels)
+        {
+            texture.PaintInBackground();
+            return Blank();
+        }
         if (!usable)
         {
             gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
@@ -31,7 +39,19 @@ public sealed class TextureCache
         }
         Upload(texture, gpu);
         texture.GpuVersion = texture.Version;
+        texture.ReleasePixels();
         return gpu;
+    }
+
+    /// <summary>One clear pixel: draws nothing wherever a texture is stretched over it.</summary>
+    private Texture2D Blank()
+    {
+        if (_blank == null || _blank.IsDisposed)
+        {
+            _blank = new Texture2D(_device, 1, 1, false, SurfaceFormat.Color);
+            _blank.SetData(new[] { Color.Transparent });
+        }
+        return _blank;
     }
 
     private void Upload(Texture texture, Texture2D gpu)

@@ -7,9 +7,11 @@ using Microsoft.Xna.Framework;
 namespace Kivora.Game.Content.Art;
 
 /// <summary>
-/// Every sprite of the game, painted by our own code once per process. <see cref="Shared"/> builds on
-/// first use (about a tenth of a second, spread over the cores); the painters are deterministic, so two
-/// builds give identical pixels. Sprites are found by typed accessors or by name.
+/// Every sprite of the game, painted by our own code when it is first needed: <see cref="Shared"/> makes the
+/// sprites with their sizes and pivots at once, and each texture is painted the first time it is drawn or read
+/// (<see cref="Paint"/> paints a set of them ahead, spread over the cores). The window drops a texture's pixels once
+/// the GPU has them and paints them again if they are ever needed. The painters are deterministic, so two paintings
+/// give identical pixels. Sprites are found by typed accessors or by name.
 /// </summary>
 public sealed class ArtLibrary
 {
@@ -22,6 +24,7 @@ public sealed class ArtLibrary
     private readonly EggSprites[] _eggs;
     private readonly ThemeBlockSprites[] _blocks;
     private readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<(int, int), Sprite[]> _inUse = new();
 
     private ArtLibrary(BirdSprites[] birds, EggSprites[] eggs, ThemeBlockSprites[] blocks, PropSprites props, WidgetSprites ui, GuidePictures guide, TimeSpan buildTime)
     {
@@ -36,13 +39,13 @@ public sealed class ArtLibrary
             if (!_byName.TryAdd(s.Name, s)) throw new InvalidOperationException("two sprites are named " + s.Name);
     }
 
-    /// <summary>The process-wide library, built on first use.</summary>
+    /// <summary>The process-wide library, made on first use.</summary>
     public static ArtLibrary Shared => SharedLibrary.Value;
 
-    /// <summary>Starts building <see cref="Shared"/> on a worker thread (call it at launch; the splash hides the wait).</summary>
+    /// <summary>Makes <see cref="Shared"/> on a worker thread (its sprites, not their pixels).</summary>
     public static Task PrepareAsync() => Task.Run(() => SharedLibrary.Value);
 
-    /// <summary>Paints a fresh library (tests and tools; the game uses <see cref="Shared"/>).</summary>
+    /// <summary>A fresh library, nothing painted yet (tests and tools; the game uses <see cref="Shared"/>).</summary>
     public static ArtLibrary Build()
     {
         var clock = Stopwatch.StartNew();
@@ -50,32 +53,80 @@ public sealed class ArtLibrary
         var birds = new BirdSprites[characters];
         var eggs = new EggSprites[characters];
         var blocks = new ThemeBlockSprites[themes];
-        PropSprites props = null;
-        WidgetSprites ui = null;
-        GuidePictures guide = null;
-        // Independent jobs, each writing its own slot, so the result does not depend on scheduling.
+        for (int i = 0; i < characters; i++)
+        {
+            birds[i] = new BirdSprites(CharacterLook.All[i]);
+            eggs[i] = new EggSprites(CharacterLook.All[i]);
+        }
+        for (int i = 0; i < themes; i++) blocks[i] = new ThemeBlockSprites(ThemePalette.All[i]);
+        var library = new ArtLibrary(birds, eggs, blocks, new PropSprites(), new WidgetSprites(), new GuidePictures(eggs[0]), clock.Elapsed);
+        return library;
+    }
+
+    /// <summary>
+    /// Paints every texture of these sprites that is neither painted nor on the GPU, spread over the cores, and
+    /// returns when all are (a texture another thread is painting is waited for).
+    /// </summary>
+    public static void Paint(IEnumerable<Sprite> sprites)
+    {
+        var textures = new List<Texture>();
+        foreach (Sprite s in sprites)
+            if (s != null && !ReadyToDraw(s.Texture) && !textures.Contains(s.Texture)) textures.Add(s.Texture);
+        if (textures.Count == 0) return;
+        var clock = Stopwatch.StartNew();
         Canvas2D.BeginPooling();
         try
         {
-            Parallel.For(0, characters * 2 + themes + 2, i =>
+            Parallel.ForEach(textures, t =>
             {
-                if (i < characters) birds[i] = new BirdSprites(CharacterLook.All[i]);
-                else if (i < characters * 2) eggs[i - characters] = new EggSprites(CharacterLook.All[i - characters]);
-                else if (i < characters * 2 + themes) blocks[i - characters * 2] = new ThemeBlockSprites(ThemePalette.All[i - characters * 2]);
-                else if (i == characters * 2 + themes) props = new PropSprites();
-                else ui = new WidgetSprites();
+                if (!ReadyToDraw(t)) _ = t.Pixels;
             });
-            guide = new GuidePictures(eggs[0]);
         }
         finally
         {
             Canvas2D.EndPooling();
         }
-        clock.Stop();
-        var library = new ArtLibrary(birds, eggs, blocks, props, ui, guide, clock.Elapsed);
-        Log.Info("art built: " + library.Count.ToString(CultureInfo.InvariantCulture) + " sprites in "
+        Log.Info("art painted: " + textures.Count.ToString(CultureInfo.InvariantCulture) + " sprites in "
             + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
-        return library;
+    }
+
+    /// <summary><see cref="Paint"/> on a worker thread.</summary>
+    public static Task PaintAsync(IEnumerable<Sprite> sprites) => Task.Run(() => Paint(sprites));
+
+    /// <summary>Pixels in memory, or a GPU copy of the current ones: drawn at once.</summary>
+    public static bool ReadyToDraw(Texture texture) =>
+        texture.HasPixels || (texture.GpuHandle != null && texture.GpuVersion == texture.Version);
+
+    /// <summary>
+    /// What the home screen and a run show with this character and theme: their bird, egg and block sprites, the
+    /// theme's backdrop shapes, the props and the widgets. Other characters' and themes' sprites are painted only
+    /// when a menu shows them.
+    /// </summary>
+    public IReadOnlyList<Sprite> InUse(int character, int theme)
+    {
+        var key = (CharacterLook.Get(character).Index, ThemePalette.Get(theme).Index);
+        lock (_inUse)
+        {
+            if (_inUse.TryGetValue(key, out Sprite[] list)) return list;
+            var sprites = new List<Sprite>();
+            sprites.AddRange(BirdSet(character).All());
+            sprites.AddRange(EggSet(character).All());
+            sprites.AddRange(BlockSet(theme).All());
+            sprites.AddRange(Decorations(theme));
+            sprites.AddRange(Props.Common());
+            sprites.AddRange(Ui.All());
+            list = sprites.ToArray();
+            _inUse[key] = list;
+            return list;
+        }
+    }
+
+    /// <summary>True when every one of these sprites draws at once.</summary>
+    public static bool IsReady(IReadOnlyList<Sprite> sprites)
+    {
+        for (int i = 0; i < sprites.Count; i++)
+            if (!ReadyToDraw(sprites[i].Texture)) return false;
+        return true;
     }
 
     public TimeSpan BuildTime { get; }

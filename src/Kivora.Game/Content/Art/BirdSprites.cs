@@ -20,17 +20,15 @@ public sealed class BirdSprites
         Look = look ?? throw new ArgumentNullException(nameof(look));
         string prefix = "Bird" + look.Index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         var idle = new Sprite[IdleFrameCount];
-        using (Canvas2D body = NewWorldCanvas())
-        {
-            BirdPainter.DrawBody(body, look, BirdPainter.Eye.Open);
-            idle[0] = WorldFrame(prefix + "_Idle0", body, BirdPainter.Wing.Up, BirdPainter.Eye.Open);
-            idle[1] = WorldFrame(prefix + "_Idle1", body, BirdPainter.Wing.Mid, BirdPainter.Eye.Open);
-            idle[2] = WorldFrame(prefix + "_Idle2", body, BirdPainter.Wing.Down, BirdPainter.Eye.Open);
-        }
-        idle[3] = WorldFrame(prefix + "_Idle3", null, BirdPainter.Wing.Mid, BirdPainter.Eye.Blink);
+        idle[0] = WorldFrame(prefix + "_Idle0", BirdPainter.Wing.Up, BirdPainter.Eye.Open);
+        idle[1] = WorldFrame(prefix + "_Idle1", BirdPainter.Wing.Mid, BirdPainter.Eye.Open);
+        idle[2] = WorldFrame(prefix + "_Idle2", BirdPainter.Wing.Down, BirdPainter.Eye.Open);
+        idle[3] = WorldFrame(prefix + "_Idle3", BirdPainter.Wing.Mid, BirdPainter.Eye.Blink);
         Idle = idle;
-        Dead = WorldFrame(prefix + "_Dead", null, BirdPainter.Wing.Up, BirdPainter.Eye.Dead);
-        (Portrait, Locked) = PaintPortraits(prefix);
+        Dead = WorldFrame(prefix + "_Dead", BirdPainter.Wing.Up, BirdPainter.Eye.Dead);
+        string portrait = prefix + "_Portrait", lockedName = prefix + "_Locked";
+        Portrait = Sprite.Create(Canvas2D.Painted(portrait, PortraitSize, PortraitSize, PaintPortrait), ArtLibrary.PixelsPerUnit, portrait);
+        Locked = Sprite.Create(Canvas2D.Painted(lockedName, PortraitSize, PortraitSize, PaintLocked), ArtLibrary.PixelsPerUnit, lockedName);
     }
 
     public CharacterLook Look { get; }
@@ -57,30 +55,49 @@ public sealed class BirdSprites
         yield return Locked;
     }
 
-    private static Canvas2D NewWorldCanvas() => new((int)BirdPainter.Box, (int)BirdPainter.Box);
-
-    /// <summary>One frame: the wing and feature over a copy of a shared body, or the whole bird when there is none.</summary>
-    private Sprite WorldFrame(string name, Canvas2D body, BirdPainter.Wing wing, BirdPainter.Eye eye)
+    /// <summary>One frame, pivoted on the body's centre.</summary>
+    private Sprite WorldFrame(string name, BirdPainter.Wing wing, BirdPainter.Eye eye)
     {
-        using Canvas2D c = body != null ? body.Clone() : NewWorldCanvas();
-        if (body != null) BirdPainter.DrawWingAndFeature(c, Look, wing, eye);
-        else BirdPainter.Draw(c, Look, wing, eye);
+        int box = (int)BirdPainter.Box;
         var pivot = new Vector2(BirdPainter.BodyX / BirdPainter.Box, 1f - BirdPainter.BodyY / BirdPainter.Box);
-        return new Sprite(c.ToTexture(name), new Rectangle(0, 0, c.Width, c.Height), pivot, ArtLibrary.PixelsPerUnit, name);
+        return new Sprite(Canvas2D.Painted(name, box, box, c => PaintFrame(c, wing, eye)), new Rectangle(0, 0, box, box), pivot, ArtLibrary.PixelsPerUnit, name);
     }
 
-    /// <summary>The portrait and the lock image come from one painting of the bird.</summary>
-    private (Sprite Portrait, Sprite Locked) PaintPortraits(string prefix)
+    /// <summary>The open-eyed frames are the wing and feature over the body with open eyes; the others are painted whole.</summary>
+    private void PaintFrame(Canvas2D c, BirdPainter.Wing wing, BirdPainter.Eye eye)
     {
-        const float scale = PortraitSize / 92f;
-        using var c = new Canvas2D(PortraitSize, PortraitSize, scale) { OffsetX = 6f * scale, OffsetY = 6f * scale };
+        if (eye == BirdPainter.Eye.Open)
+        {
+            BirdPainter.DrawBody(c, Look, BirdPainter.Eye.Open);
+            BirdPainter.DrawWingAndFeature(c, Look, wing, eye);
+        }
+        else
+        {
+            BirdPainter.Draw(c, Look, wing, eye);
+        }
+    }
+
+    private const float PortraitScale = PortraitSize / 92f;
+
+    /// <summary>The bird as the portrait and the lock image frame it.</summary>
+    private void PaintPortraitBird(Canvas2D c)
+    {
+        c.Scale = PortraitScale;
+        c.OffsetX = 6f * PortraitScale;
+        c.OffsetY = 6f * PortraitScale;
         BirdPainter.Draw(c, Look, BirdPainter.Wing.Mid, BirdPainter.Eye.Open);
-        using Canvas2D locked = c.Clone();
-        locked.Silhouette(new Color(58, 52, 84, 235));
-        IconPainter.Padlock(locked, BirdPainter.BodyX, 50f, 15f);
+    }
+
+    private void PaintPortrait(Canvas2D c)
+    {
+        PaintPortraitBird(c);
         c.Fill(new EllipseShape(BirdPainter.BodyX, 77f, 24f, 4.5f), new Color(20, 10, 40, 70), 3f, BlendMode.Behind);
-        string portrait = prefix + "_Portrait", lockedName = prefix + "_Locked";
-        return (Sprite.Create(c.ToTexture(portrait), ArtLibrary.PixelsPerUnit, portrait),
-                Sprite.Create(locked.ToTexture(lockedName), ArtLibrary.PixelsPerUnit, lockedName));
+    }
+
+    private void PaintLocked(Canvas2D c)
+    {
+        PaintPortraitBird(c);
+        c.Silhouette(new Color(58, 52, 84, 235));
+        IconPainter.Padlock(c, BirdPainter.BodyX, 50f, 15f);
     }
 }

@@ -37,7 +37,7 @@ public sealed class Canvas2D : IDisposable
         Array.Clear(_px, 0, width * height);
     }
 
-    /// <summary>Canvases made until the matching <see cref="EndPooling"/> share a pool of buffers.</summary>
+    /// <summary>Canvases made until the matching <see cref="EndPooling"/> share a pool of buffers (calls nest).</summary>
     internal static void BeginPooling()
     {
         lock (PoolGate)
@@ -269,10 +269,39 @@ public sealed class Canvas2D : IDisposable
     public Texture ToTexture(string name)
     {
         var t = new Texture(Width, Height, name);
-        Color[] dst = t.Pixels;
-        for (int i = 0; i < dst.Length; i++) dst[i] = ToColor(_px[i]);
+        CopyTo(t.Pixels);
         t.MarkChanged();
         return t;
+    }
+
+    /// <summary>
+    /// A texture that <paramref name="paint"/> paints on a new canvas of this size whenever its pixels are needed: the
+    /// first time it is drawn or read, and again after it dropped them (the GPU keeps the copy in use).
+    /// </summary>
+    public static Texture Painted(string name, int width, int height, Action<Canvas2D> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture(width, height, name, () =>
+        {
+            BeginPooling();
+            try
+            {
+                using var c = new Canvas2D(width, height);
+                paint(c);
+                var pixels = new Color[width * height];
+                c.CopyTo(pixels);
+                return pixels;
+            }
+            finally
+            {
+                EndPooling();
+            }
+        });
+    }
+
+    private void CopyTo(Color[] dst)
+    {
+        for (int i = 0; i < dst.Length; i++) dst[i] = ToColor(_px[i]);
     }
 
     private static Color ToColor(V4 p)

@@ -28,9 +28,7 @@ internal static class DecorationPainter
 
     private static Sprite Make(string name, int w, int h, Action<Canvas2D> paint)
     {
-        using var c = new Canvas2D(w, h);
-        paint(c);
-        return new Sprite(c.ToTexture(name), new Rectangle(0, 0, w, h), new Vector2(0.5f, 0.5f), PixelsPerUnit, name);
+        return new Sprite(Canvas2D.Painted(name, w, h, paint), new Rectangle(0, 0, w, h), new Vector2(0.5f, 0.5f), PixelsPerUnit, name);
     }
 
     private static void Cloud(Canvas2D c, Color light, Color shade)

@@ -52,9 +52,7 @@ public sealed class EggSprites
 
     private static Sprite Make(string name, Action<Canvas2D> paint)
     {
-        using var c = new Canvas2D(Width, Height);
-        paint(c);
-        return Sprite.Create(c.ToTexture(name), ArtLibrary.PixelsPerUnit, name);
+        return Sprite.Create(Canvas2D.Painted(name, Width, Height, paint), ArtLibrary.PixelsPerUnit, name);
     }
 
     /// <summary>Paints the resting egg in its 72 × 80 design box (other pictures place it with the canvas's scale).</summary>

@@ -34,13 +34,15 @@ public sealed class GuidePictures
         {
             int page = i;
             string name = "Guide" + i.ToString(CultureInfo.InvariantCulture);
-            using var c = new Canvas2D(Size, Size, K);
-            Backdrop(c);
-            if (page == 0) PaintHold(c);
-            else if (page == 1) PaintWall(c);
-            else PaintFever(c);
-            Frame(c);
-            _pages[i] = Sprite.Create(c.ToTexture(name), ArtLibrary.PixelsPerUnit, name);
+            _pages[i] = Sprite.Create(Canvas2D.Painted(name, Size, Size, c =>
+            {
+                c.Scale = K;
+                Backdrop(c);
+                if (page == 0) PaintHold(c);
+                else if (page == 1) PaintWall(c);
+                else PaintFever(c);
+                Frame(c);
+            }), ArtLibrary.PixelsPerUnit, name);
         }
     }
 

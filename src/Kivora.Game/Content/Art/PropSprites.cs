@@ -110,20 +110,24 @@ public sealed class PropSprites
 
     public IEnumerable<Sprite> All()
     {
+        foreach (Sprite s in Common()) yield return s;
+        foreach (Sprite[] set in _decorations)
+            foreach (Sprite s in set) yield return s;
+    }
+
+    /// <summary>Every sprite but the themes' backdrop shapes.</summary>
+    public IEnumerable<Sprite> Common()
+    {
         yield return Star; yield return Coin; yield return Bullet; yield return PerfectRing; yield return FinishFlag;
         yield return Home; yield return DeadMarker; yield return Dust; yield return Dot; yield return SoftCircle;
         yield return Glow; yield return Vignette; yield return ShakeFlash; yield return PowerBarFrame;
         yield return PowerBarFill; yield return PowerBolt; yield return PerfectGate; yield return PowerOrbFrame;
         yield return PowerOrbFill; yield return Rays; yield return FinishTile;
-        foreach (Sprite[] set in _decorations)
-            foreach (Sprite s in set) yield return s;
     }
 
     private static Sprite Make(string name, int w, int h, Action<Canvas2D> paint, float pivotY = 0.5f)
     {
-        using var c = new Canvas2D(w, h);
-        paint(c);
-        return new Sprite(c.ToTexture(name), new Rectangle(0, 0, w, h), new Vector2(0.5f, pivotY), ArtLibrary.PixelsPerUnit, name);
+        return new Sprite(Canvas2D.Painted(name, w, h, paint), new Rectangle(0, 0, w, h), new Vector2(0.5f, pivotY), ArtLibrary.PixelsPerUnit, name);
     }
 
     internal static void PaintStarShape(Canvas2D c, float cx, float cy, float r)

@@ -53,9 +53,7 @@ public sealed class ThemeBlockSprites
 
     private static Sprite Make(string name, int w, int h, Action<Canvas2D> paint)
     {
-        using var c = new Canvas2D(w, h);
-        paint(c);
-        return Sprite.Create(c.ToTexture(name), ArtLibrary.PixelsPerUnit, name);
+        return Sprite.Create(Canvas2D.Painted(name, w, h, paint), ArtLibrary.PixelsPerUnit, name);
     }
 
     private void PaintEarth(Canvas2D c, bool grass)

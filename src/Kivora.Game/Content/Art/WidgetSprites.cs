@@ -75,9 +75,7 @@ public sealed class WidgetSprites
 
     private static Sprite Make(string name, int w, int h, Action<Canvas2D> paint)
     {
-        using var c = new Canvas2D(w, h);
-        paint(c);
-        return Sprite.Create(c.ToTexture(name), ArtLibrary.PixelsPerUnit, name);
+        return Sprite.Create(Canvas2D.Painted(name, w, h, paint), ArtLibrary.PixelsPerUnit, name);
     }
 
     private static Color ButtonBase(ButtonColor b) => b switch

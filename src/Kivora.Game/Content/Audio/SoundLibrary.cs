@@ -22,7 +22,7 @@ public sealed class SoundLibrary
     private static readonly Lazy<SoundLibrary> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Dictionary<string, AudioClip> _effects;
-    private readonly Lazy<AudioClip>[] _music;
+    private readonly AudioClip[] _music;
     private readonly AudioClip _silence = new("silence", new short[1], SampleRate);
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
 
@@ -32,21 +32,22 @@ public sealed class SoundLibrary
         Death = death;
         _effects = effects;
         BuildTime = buildTime;
-        _music = new Lazy<AudioClip>[MusicTrackCount];
+        _music = new AudioClip[MusicTrackCount];
         for (int i = 0; i < MusicTrackCount; i++)
         {
             int track = i;
-            _music[i] = new Lazy<AudioClip>(() => BuildMusic(track), LazyThreadSafetyMode.ExecutionAndPublication);
+            _music[i] = new AudioClip("music" + track.ToString(CultureInfo.InvariantCulture), () => BuildMusic(track), SampleRate);
         }
     }
 
     public static SoundLibrary Shared => SharedLibrary.Value;
 
-    /// <summary>Builds the effects and both music loops on a worker thread (call it at launch).</summary>
+    /// <summary>Builds the effects and both music loops on worker threads (call it at launch); done when the effects are.</summary>
     public static Task PrepareAsync() => Task.Run(() =>
     {
         SoundLibrary lib = SharedLibrary.Value;
-        Parallel.For(0, MusicTrackCount, i => _ = lib.Music(i));
+        // A scene can start a loop before it is made: the sound back end plays it once it is ready.
+        for (int i = 0; i < MusicTrackCount; i++) _ = lib._music[i].PrepareAsync();
     });
 
     /// <summary>Synthesises a fresh set of effects (tests and tools; the game uses <see cref="Shared"/>).</summary>
@@ -95,7 +96,7 @@ public sealed class SoundLibrary
         return list;
     }
 
-    /// <summary>A music loop, built the first time it is asked for; an unknown track logs and gives track 0.</summary>
+    /// <summary>A music loop, synthesised the first time its samples are asked for; an unknown track logs and gives track 0.</summary>
     public AudioClip Music(int track)
     {
         if ((uint)track >= MusicTrackCount)
@@ -103,19 +104,19 @@ public sealed class SoundLibrary
             Log.Warn("no music track " + track.ToString(CultureInfo.InvariantCulture) + ", playing track 0");
             track = 0;
         }
-        return _music[track].Value;
+        return _music[track];
     }
 
-    private static AudioClip BuildMusic(int track)
+    private static short[] BuildMusic(int track)
     {
         var clock = Stopwatch.StartNew();
         Synth s = NewSynth(900 + track);
         float[] buf = track == 0 ? MusicComposer.RunTheme(s) : MusicComposer.MenuTheme(s);
         Loudness.Normalize(buf, SampleRate);
-        var clip = new AudioClip("music" + track.ToString(CultureInfo.InvariantCulture), Synth.ToPcm(buf), SampleRate);
+        short[] samples = Synth.ToPcm(buf);
         Log.Info("music track " + track.ToString(CultureInfo.InvariantCulture) + " built in "
             + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
-        return clip;
+        return samples;
     }
 
     // Each clip gets its own seeded generator, so one clip's noise never depends on another's.
