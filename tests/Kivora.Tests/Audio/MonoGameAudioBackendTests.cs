@@ -17,6 +17,40 @@ public class MonoGameAudioBackendTests
     }
 
     [AudioDeviceFact]
+    public void AClipStillBeingMadeStartsOnceReadyUnlessStoppedFirst()
+    {
+        var backend = Assert.IsType<MonoGameAudioBackend>(MonoGameAudioBackend.Create());
+        using var gate = new ManualResetEventSlim();
+        try
+        {
+            var tone = Tone("tone", 5f);
+            var slow = new AudioClip("slow", () =>
+            {
+                gate.Wait();
+                return tone.Samples;
+            }, 22050);
+            var kept = backend.Play(slow, 1f, 1f, true);
+            var stopped = backend.Play(slow, 1f, 1f, true);
+            Assert.NotNull(kept);
+            backend.Stop(stopped);
+            backend.Update();
+            Assert.Equal(0, backend.PlayingCount);
+
+            gate.Set();
+            slow.PrepareAsync().Wait();
+            backend.Update();
+            Assert.Equal(1, backend.PlayingCount);
+            backend.Stop(kept);
+            Assert.Equal(0, backend.PlayingCount);
+        }
+        finally
+        {
+            gate.Set();
+            backend.Dispose();
+        }
+    }
+
+    [AudioDeviceFact]
     public void StaleHandlesCannotStopALaterPlayOfTheSameVoice()
     {
         var backend = Assert.IsType<MonoGameAudioBackend>(MonoGameAudioBackend.Create());

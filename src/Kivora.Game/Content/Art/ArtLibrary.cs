@@ -112,6 +112,8 @@ public sealed class ArtLibrary
             sprites.AddRange(BirdSet(character).All());
             sprites.AddRange(EggSet(character).All());
             sprites.AddRange(BlockSet(theme).All());
+            // A few earth tiles keep the block templates' ground whatever the theme.
+            sprites.Add(GroundBlock(0));
             sprites.AddRange(Decorations(theme));
             sprites.AddRange(Props.Common());
             sprites.AddRange(Ui.All());
