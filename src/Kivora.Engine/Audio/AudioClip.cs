@@ -3,47 +3,70 @@ namespace Kivora.Engine.Audio;
 /// <summary>
 /// Mono 16-bit PCM made by our own synthesiser; the back end turns it into a playable sound. A clip made with a
 /// synthesiser gets its samples when first asked for, or on a worker after <see cref="PrepareAsync"/>; the sound
-/// back end starts a play of a clip that is not ready yet as soon as it is.
+/// back end starts a play of a clip that is not ready yet as soon as it is, and may drop the samples once it has
+/// its own copy (<see cref="ReleaseSamples"/>): the synthesiser makes the same ones again if they are needed.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Lazy<short[]> _samples;
+    private readonly Func<short[]> _synthesise;
+    private readonly object _gate = new();
+    private short[] _samples;
+    private int _sampleCount = -1;
 
     public AudioClip(string name, short[] samples, int sampleRate = 44100)
     {
         ArgumentNullException.ThrowIfNull(samples);
         Name = name ?? "clip";
-        _samples = new Lazy<short[]>(samples);
+        _samples = samples;
+        _sampleCount = samples.Length;
         SampleRate = sampleRate > 0 ? sampleRate : 44100;
     }
 
-    /// <summary>A clip whose samples <paramref name="synthesise"/> makes the first time they are needed.</summary>
+    /// <summary>A clip whose samples <paramref name="synthesise"/> makes (the same ones every time) when they are needed.</summary>
     public AudioClip(string name, Func<short[]> synthesise, int sampleRate = 44100)
     {
-        ArgumentNullException.ThrowIfNull(synthesise);
         Name = name ?? "clip";
-        _samples = new Lazy<short[]>(() => synthesise() ?? Array.Empty<short>(), LazyThreadSafetyMode.ExecutionAndPublication);
+        _synthesise = synthesise ?? throw new ArgumentNullException(nameof(synthesise));
         SampleRate = sampleRate > 0 ? sampleRate : 44100;
     }
 
     public string Name { get; }
 
     /// <summary>The samples; a clip still being made is waited for.</summary>
-    public short[] Samples => _samples.Value;
+    public short[] Samples => Volatile.Read(ref _samples) ?? Synthesise();
 
-    /// <summary>True once the samples exist (a clip made from samples always is).</summary>
-    public bool IsReady => _samples.IsValueCreated;
+    /// <summary>True once the samples were made (a clip made from samples always is), also after they were dropped.</summary>
+    public bool IsReady => Volatile.Read(ref _sampleCount) >= 0;
 
     public int SampleRate { get; }
 
     /// <summary>Length in seconds; playing state is timed from it, with or without a sound device.</summary>
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => (IsReady ? _sampleCount : Samples.Length) / (float)SampleRate;
 
     /// <summary>The back end's playable copy; opaque to the engine core.</summary>
     public object BackendHandle { get; set; }
 
     /// <summary>Makes the samples on a worker thread (at once done for a clip that has them).</summary>
-    public Task PrepareAsync() => IsReady ? Task.CompletedTask : Task.Run(() => _ = _samples.Value);
+    public Task PrepareAsync() => IsReady ? Task.CompletedTask : Task.Run(() => _ = Samples);
+
+    /// <summary>Drops the samples of a synthesised clip (the back end holds its copy); they are made again when next asked for.</summary>
+    public void ReleaseSamples()
+    {
+        if (_synthesise != null && IsReady) Volatile.Write(ref _samples, null);
+    }
+
+    private short[] Synthesise()
+    {
+        lock (_gate)
+        {
+            short[] samples = _samples;
+            if (samples != null) return samples;
+            samples = _synthesise() ?? Array.Empty<short>();
+            Volatile.Write(ref _samples, samples);
+            Volatile.Write(ref _sampleCount, samples.Length);
+            return samples;
+        }
+    }
 
     public override string ToString() => Name;
 }

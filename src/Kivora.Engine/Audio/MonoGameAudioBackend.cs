@@ -153,9 +153,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     private static SoundEffect EffectOf(AudioClip clip)
     {
-        if (clip == null || clip.Samples.Length == 0) return null;
-        if (clip.BackendHandle == BrokenClip) return null;
+        if (clip == null || clip.BackendHandle == BrokenClip) return null;
         if (clip.BackendHandle is SoundEffect cached && !cached.IsDisposed) return cached;
+        if (clip.Samples.Length == 0) return null;
         try
         {
             var bytes = MemoryMarshal.AsBytes(clip.Samples.AsSpan()).ToArray();
@@ -163,6 +163,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
                 for (int i = 0; i + 1 < bytes.Length; i += 2) (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
             var effect = new SoundEffect(bytes, clip.SampleRate, AudioChannels.Mono) { Name = clip.Name };
             clip.BackendHandle = effect;
+            // The device holds the sound now; a synthesised clip makes its samples again should they be needed.
+            clip.ReleaseSamples();
             return effect;
         }
         catch (ArgumentException e)

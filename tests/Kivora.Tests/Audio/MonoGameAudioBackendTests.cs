@@ -24,9 +24,11 @@ public class MonoGameAudioBackendTests
         try
         {
             var tone = Tone("tone", 5f);
+            int made = 0;
             var slow = new AudioClip("slow", () =>
             {
                 gate.Wait();
+                made++;
                 return tone.Samples;
             }, 22050);
             var kept = backend.Play(slow, 1f, 1f, true);
@@ -42,6 +44,11 @@ public class MonoGameAudioBackendTests
             Assert.Equal(1, backend.PlayingCount);
             backend.Stop(kept);
             Assert.Equal(0, backend.PlayingCount);
+            // The device has its copy: the clip let its samples go and makes the same ones again when asked.
+            Assert.Equal(1, made);
+            Assert.Equal(tone.Samples, slow.Samples);
+            Assert.Equal(2, made);
+            Assert.Equal(5f, slow.Length, 2);
         }
         finally
         {

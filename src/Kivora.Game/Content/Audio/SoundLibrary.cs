@@ -56,13 +56,17 @@ public sealed class SoundLibrary
         var clock = Stopwatch.StartNew();
         var eggs = new AudioClip[5];
         for (int i = 0; i < eggs.Length; i++)
-            eggs[i] = Finish("egg" + i.ToString(CultureInfo.InvariantCulture), EffectSounds.Egg(NewSynth(100 + i), i));
-        AudioClip death = Finish("death", EffectSounds.Death(NewSynth(200)));
+        {
+            int egg = i;
+            eggs[i] = Effect("egg" + i.ToString(CultureInfo.InvariantCulture), () => EffectSounds.Egg(NewSynth(100 + egg), egg));
+        }
+        AudioClip death = Effect("death", () => EffectSounds.Death(NewSynth(200)));
         var effects = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         for (int i = 0; i < SoundNames.All.Count; i++)
         {
             string name = SoundNames.All[i];
-            effects[name] = Finish(name, EffectSounds.Build(NewSynth(300 + i), name));
+            int salt = 300 + i;
+            effects[name] = Effect(name, () => EffectSounds.Build(NewSynth(salt), name));
         }
         clock.Stop();
         Log.Info("sounds built: " + (effects.Count + 6).ToString(CultureInfo.InvariantCulture) + " effects in "
@@ -122,11 +126,19 @@ public sealed class SoundLibrary
     // Each clip gets its own seeded generator, so one clip's noise never depends on another's.
     private static Synth NewSynth(int salt) => new(SampleRate, 0x9E3779B9u * (uint)(salt + 1));
 
-    private static AudioClip Finish(string name, float[] buf)
+    /// <summary>An effect, synthesised now so that it plays at once; made again the same way if the device let it go.</summary>
+    private static AudioClip Effect(string name, Func<float[]> synthesise)
+    {
+        var clip = new AudioClip(name, () => Finish(synthesise()), SampleRate);
+        _ = clip.Samples;
+        return clip;
+    }
+
+    private static short[] Finish(float[] buf)
     {
         var s = new Synth(SampleRate);
         s.FadeEdges(buf);
         Loudness.Normalize(buf, SampleRate);
-        return new AudioClip(name, Synth.ToPcm(buf), SampleRate);
+        return Synth.ToPcm(buf);
     }
 }
