@@ -2,8 +2,9 @@
 # Runs every benchmark of bench/ in Release and prints the figures, ending with the table, which it also writes
 # into bench/README.md between its two markers (the table there is always one run's output, never edited by hand).
 # Window figures (start-up, retries, peak memory) need xvfb-run and a GL driver (Mesa's llvmpipe here); without
-# them they are skipped. Takes about half an hour (ten minutes of it the play sessions); the machine is shared, so
-# read times as ratios and medians, and the load average the table states.
+# them they are skipped. The start-up rows are taken of `dotnet Kivora.dll` and of the Linux player build
+# (scripts/package.sh linux, made first). Takes about forty minutes (ten of them the play sessions); the machine
+# is shared, so read times as ratios and medians, and the load average the table states.
 #
 # scripts/bench.sh package: only the player builds' figures: makes every archive (scripts/package.sh), prints their
 # sizes with what takes the space, then the start-up of the Linux build beside `dotnet Kivora.dll` and the bare
@@ -23,6 +24,13 @@ if [ "${1:-}" = "package" ]; then
   echo "== start-up of the player build"
   ALSOFT_DRIVERS=null dotnet bench/Kivora.RunBench/bin/Release/net10.0/Kivora.RunBench.dll package "dist/.work/stage/kivora-$version-linux-x64/kivora" "${2:-7}"
   exit 0
+fi
+
+# The start-up rows are also taken of the Linux player build, which is what players start.
+if command -v xvfb-run >/dev/null; then
+  scripts/package.sh linux >/dev/null
+  version=$(dotnet msbuild src/Kivora.Desktop/Kivora.Desktop.csproj -getProperty:Version)
+  export KIVORA_PLAYER_BUILD=$PWD/dist/.work/stage/kivora-$version-linux-x64/kivora
 fi
 
 log=$(mktemp)

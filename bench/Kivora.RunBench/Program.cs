@@ -3,7 +3,8 @@ using Kivora.Engine.Core;
 using Kivora.RunBench;
 
 // Run benchmarks. Usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | levels [rounds] | pacing | all
-//                                        | package PLAYER_EXE [rounds] | sizes DIST_DIR]
+//                                        | start [pairs [PLAYER_EXE]] | package PLAYER_EXE [rounds] | sizes DIST_DIR]
+// start: the start-up pairs beside the bare window, of dotnet Kivora.dll and of the player build (KIVORA_PLAYER_BUILD).
 // package: start-up of the player build (scripts/package.sh) beside dotnet Kivora.dll and the bare window.
 // sizes: the archives in DIST_DIR and what takes the space in the Linux build.
 // all: every speed goal, the game's headless and window runs included (scripts/bench.sh builds what it needs).
@@ -41,7 +42,10 @@ switch (mode)
     case "pacing":
         Suite.RunPacing();
         return 0;
+    case "start":
+        Suite.RunStart(Arg(1, Suite.StartPairs), args.Length > 2 ? args[2] : Suite.PlayerBuild);
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | levels [rounds] | pacing | all | package PLAYER_EXE [rounds] | sizes DIST_DIR]");
+        Console.Error.WriteLine("usage: Kivora.RunBench [frame [frames-per-round] | lay [eggs] | copies [rounds] | levels [rounds] | pacing | all | start [pairs [PLAYER_EXE]] | package PLAYER_EXE [rounds] | sizes DIST_DIR]");
         return 2;
 }

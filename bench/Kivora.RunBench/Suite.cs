@@ -31,8 +31,17 @@ public static class Suite
     public static void Run()
     {
         _rows = new List<string>();
-        // The play sessions take ten minutes of game time: they run beside everything else.
         bool windows = File.Exists(HostRuns.GameDll) && File.Exists(HostRuns.BareDll) && HostRuns.CanOpenWindows;
+        // The start-up pairs first, alone: the game's start works on every core, so three play sessions beside it
+        // (each with a software rasteriser) would weigh on it far more than on the bare window's one thread.
+        var startRows = new List<string>();
+        if (windows)
+        {
+            StartRows(StartPairs, PlayerBuild);
+            startRows.AddRange(_rows);
+            _rows.Clear();
+        }
+        // The play sessions take ten minutes of game time: they run beside everything else.
         var play = windows ? StartPlaySessions() : null;
 
         Console.WriteLine("== steady frames");
@@ -170,7 +179,7 @@ public static class Suite
         }
         else
         {
-            StartRows();
+            _rows.AddRange(startRows);
             PacingRows();
             PlayRows(play);
         }
@@ -179,49 +188,76 @@ public static class Suite
     }
 
     /// <summary>
-    /// The window's start beside the bare window, in alternating pairs: a later launch (the data folder has the
-    /// start-up profile of the last one) and a first launch (a new data folder), each right after a bare window.
+    /// The player build's launcher (scripts/package.sh linux), which scripts/bench.sh passes in KIVORA_PLAYER_BUILD;
+    /// null when there is none, and its rows are left out.
     /// </summary>
-    private static void StartRows()
+    public static string PlayerBuild
     {
-        Console.WriteLine("== start-up beside the bare window (" + StartPairs + " alternating pairs of each kind)");
-        string dir = TempDir();
-        var start = new[] { "--frames", StartFrames.ToString(C), "--data-dir", dir };
-        HostRuns.Game(start, window: true); // writes the start-up profile; disk caches warm up
+        get
+        {
+            string path = Environment.GetEnvironmentVariable("KIVORA_PLAYER_BUILD");
+            return string.IsNullOrEmpty(path) || !File.Exists(path) ? null : path;
+        }
+    }
+
+    /// <summary>Only the start-up rows (needs xvfb-run and the Release builds).</summary>
+    public static void RunStart(int pairs, string playerBuild)
+    {
+        _rows = new List<string>();
+        StartRows(pairs, playerBuild);
+        PrintTable(_rows);
+    }
+
+    /// <summary>
+    /// The window's start beside the bare window, in alternating pairs: a later launch (the data folder has the
+    /// start-up profile of the last one) and a first launch (a new data folder), each right after a bare window; the
+    /// same for the player build (self-contained, ReadyToRun) when there is one, which is what players start.
+    /// </summary>
+    private static void StartRows(int pairs, string playerBuild)
+    {
+        Console.WriteLine("== start-up beside the bare window (" + pairs + " alternating pairs of each kind)");
+        var builds = playerBuild == null ? new[] { "dev" } : new[] { "dev", "player" };
+        var kinds = builds.SelectMany(b => new[] { b + " later", b + " first" }).ToArray();
+        var dirs = builds.ToDictionary(b => b, _ => TempDir());
+        string Exe(string kind) => kind.StartsWith("player", StringComparison.Ordinal) ? playerBuild : null;
+        foreach (string b in builds)
+            HostRuns.Game(new[] { "--frames", StartFrames.ToString(C), "--data-dir", dirs[b] }, window: true, Exe(b)); // writes the start-up profile; disk caches warm up
         HostRuns.Bare(StartFrames);
-        var kinds = new[] { "later", "first" };
         var bare = kinds.ToDictionary(k => k, _ => new List<double>());
         var game = kinds.ToDictionary(k => k, _ => new List<double>());
         var scene = kinds.ToDictionary(k => k, _ => new List<double>());
         var barePeak = new List<double>();
         var gamePeak = new List<double>();
-        for (int i = 0; i < StartPairs; i++)
+        for (int i = 0; i < pairs; i++)
         {
             foreach (string kind in kinds)
             {
                 var (bf, bp) = HostRuns.Bare(StartFrames);
-                string folder = kind == "first" ? TempDir() : dir;
-                var rep = HostRuns.Game(new[] { "--frames", StartFrames.ToString(C), "--data-dir", folder }, window: true);
+                bool fresh = kind.EndsWith("first", StringComparison.Ordinal);
+                string folder = fresh ? TempDir() : dirs[kind.Split(' ')[0]];
+                var rep = HostRuns.Game(new[] { "--frames", StartFrames.ToString(C), "--data-dir", folder }, window: true, Exe(kind));
                 bare[kind].Add(bf);
                 game[kind].Add(HostRuns.Number(rep, "first_frame_ms"));
                 scene[kind].Add(HostRuns.Number(rep, "first_scene_frame_ms"));
                 barePeak.Add(bp);
-                if (kind == "later") gamePeak.Add(HostRuns.Number(rep, "peak_working_set_mb"));
-                if (folder != dir) Directory.Delete(folder, true);
+                if (kind == "dev later") gamePeak.Add(HostRuns.Number(rep, "peak_working_set_mb"));
+                if (fresh) Directory.Delete(folder, true);
                 Console.WriteLine(F("pair {0}, {1} launch: bare {2:0} ms {3:0.0} MB; game {4:0} ms (splash drawn at {5:0} ms) {6:0.0} MB",
                     i + 1, kind, bf, bp, game[kind][^1], scene[kind][^1], HostRuns.Number(rep, "peak_working_set_mb")));
             }
         }
-        Directory.Delete(dir, true);
+        foreach (string dir in dirs.Values) Directory.Delete(dir, true);
         foreach (string kind in kinds)
         {
-            string launch = kind == "first" ? "first launch (a new data folder)" : "later launch";
+            bool player = kind.StartsWith("player", StringComparison.Ordinal);
+            string launch = (player ? "player build (self-contained, ReadyToRun), " : "") + (kind.EndsWith("first", StringComparison.Ordinal) ? "first launch (a new data folder)" : "later launch");
             var ff = Spread.OfRatios(game[kind], bare[kind]);
             Row("first presented frame / bare window's, " + launch, F("{0}: {1} / {2}", ff.Text("0.00", " ×"), new Spread(game[kind]).Text("0", " ms"), new Spread(bare[kind]).Text("0", " ms")),
-                "≤ 1.2 ×", ff.Median <= 1.2, F("{0} alternating pairs; from the process start to the end of the first present; the game's first frame is its launch screen (the splash's sky and ground)", StartPairs));
+                "≤ 1.2 ×", ff.Median <= 1.2, F("{0} alternating pairs; from the process start to the end of the first present; the game's first frame is its launch screen (the splash's sky and ground)", pairs));
             var fs = Spread.OfRatios(scene[kind], bare[kind]);
             Row("first full splash frame / bare window's first frame, " + launch, F("{0}: {1}", fs.Text("0.00", " ×"), new Spread(scene[kind]).Text("0", " ms")),
-                "≤ 1.3 ×", fs.Median <= 1.3, "`first_scene_frame_ms`: title, bird, egg, bar, privacy popup; art and sounds made on workers meanwhile");
+                "≤ 1.3 ×", fs.Median <= 1.3, "`first_scene_frame_ms`: title, bird, egg, bar, privacy popup; the splash's sprites painted on workers while the window opens"
+                + (player ? "; `kivora` of the Linux archive" : ""));
         }
         var pk = Spread.OfRatios(gamePeak, barePeak);
         Row("peak memory over the start (" + StartFrames + " frames, later launches)", F("{0}: {1} / {2}", pk.Text("0.00", " ×"), new Spread(gamePeak).Text("0.0", " MB"), new Spread(barePeak).Text("0.0", " MB")), "", null,
