@@ -51,19 +51,6 @@ public static class MenuScreenAssets
         if (!ArtLibrary.IsReady(sprites)) ArtLibrary.Paint(sprites);
     }
 
-    /// <summary>Starts painting every character's button pictures (portrait, lock image, egg) on worker threads, for the characters menu.</summary>
-    public static Task PaintCharacterMenuAsync()
-    {
-        var sprites = new List<Sprite>(CharacterCount * 3);
-        for (int id = 0; id < CharacterCount; id++)
-        {
-            sprites.Add(CharacterPortrait(id));
-            sprites.Add(CharacterLocked(id));
-            sprites.Add(Egg(id));
-        }
-        return ArtLibrary.PaintAsync(sprites);
-    }
-
     private static SoundLibrary Sounds => SoundLibrary.Shared;
 
     /// <summary>A plain white square, tinted by the widget's colour (dim layers, touch areas).</summary>

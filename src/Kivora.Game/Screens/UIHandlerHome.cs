@@ -5,7 +5,6 @@ using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.App;
-using Kivora.Game.Content;
 using Kivora.Game.Content.Audio;
 using Kivora.Game.Gameplay;
 using Kivora.Game.Keys;
@@ -133,8 +132,6 @@ public sealed class UIHandlerHome : Behaviour
 
     public void ShowCharMenu()
     {
-        // The other characters' pictures are painted now, off the main thread; each shows as soon as it is ready.
-        _ = MenuScreenAssets.PaintCharacterMenuAsync();
         ReadUnlockList();
         UnlockCharacter();
         SetShown(charmenu, true);

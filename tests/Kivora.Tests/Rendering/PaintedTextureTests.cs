@@ -58,17 +58,20 @@ public class PaintedTextureTests
     public void Painting_in_the_background_never_holds_the_caller_and_paints_once()
     {
         using var gate = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
         int paintings = 0, caller = Environment.CurrentManagedThreadId, painter = caller;
         var t = new Texture(2, 1, "slow", () =>
         {
             Interlocked.Increment(ref paintings);
             painter = Environment.CurrentManagedThreadId;
+            started.Set();
             gate.Wait();
             return Stripes(2, 1);
         });
         t.PaintInBackground();
         t.PaintInBackground(); // on its way: not a second painting
         Assert.False(t.HasPixels);
+        started.Wait();
         gate.Set();
         Assert.Equal(Stripes(2, 1), t.Pixels); // waits for the painting under way
         Assert.Equal(1, paintings);
