@@ -2,12 +2,14 @@ using System.Text.Json;
 using Kivora.Engine.Platform;
 using Kivora.Game.Keys;
 using Kivora.Tests.Desktop;
+using Kivora.Tests.Framework;
 using Kivora.Tests.Platform;
 using Xunit;
 
 namespace Kivora.Tests.Desktop;
 
 /// <summary>The game as a process: alone on its data folder, ended by signals, over stored values of any size and kind.</summary>
+[CasesSideBySide]
 public class GameLifeTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
@@ -134,7 +136,7 @@ public class GameLifeTests
         return root;
     }
 
-    /// <summary>The pid of the game under xvfb-run, once it holds its data folder.</summary>
+    /// <summary>The pid of the window game, once it holds its data folder.</summary>
     private static int FindGameProcess(string folder)
     {
         var deadline = DateTime.UtcNow + Patience;

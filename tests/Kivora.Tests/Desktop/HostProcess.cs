@@ -24,32 +24,24 @@ public static class HostProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    /// <summary>Runs <c>dotnet Kivora.dll args</c>, under a virtual X server when <paramref name="underXvfb"/>.</summary>
+    /// <summary>Runs <c>dotnet Kivora.dll args</c>, on a virtual X screen of its own when <paramref name="underXvfb"/>.</summary>
     public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string> environment = null, IEnumerable<string> unset = null)
     {
-        if (!underXvfb) return RunProcess(args, false, environment, unset);
-        // Two "xvfb-run -a" started at once can pick the same free display: one window test at a time.
-        lock (XvfbGate) return RunProcess(args, true, environment, unset);
+        if (!underXvfb) return RunProcess(args, null, environment, unset);
+        using var screen = VirtualScreen.Start();
+        return RunProcess(args, screen.Display, environment, unset);
     }
 
-    private static readonly object XvfbGate = new();
-
-    private static Result RunProcess(IEnumerable<string> args, bool underXvfb, IDictionary<string, string> environment, IEnumerable<string> unset)
+    private static Result RunProcess(IEnumerable<string> args, string display, IDictionary<string, string> environment, IEnumerable<string> unset)
     {
-        var info = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
+        var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (underXvfb)
-        {
-            info.ArgumentList.Add("-a");
-            info.ArgumentList.Add("-s");
-            info.ArgumentList.Add("-screen 0 1280x1024x24");
-            info.ArgumentList.Add("dotnet");
-        }
+        if (display != null) info.Environment["DISPLAY"] = display;
         info.ArgumentList.Add(HostDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment != null)

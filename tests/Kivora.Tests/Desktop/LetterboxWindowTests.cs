@@ -1,4 +1,5 @@
 using Kivora.Tests.Desktop;
+using Kivora.Tests.Framework;
 using Kivora.Tests.Platform;
 using StbImageSharp;
 using Xunit;
@@ -9,6 +10,7 @@ namespace Kivora.Tests.Desktop;
 /// The game in a real window under Xvfb at a very narrow and a very wide size: the screenshot shows black bars
 /// exactly where the 1 : 2 picture ends, and the picture reaching them on every row or column.
 /// </summary>
+[CasesSideBySide]
 public class LetterboxWindowTests
 {
     [XvfbTheory]

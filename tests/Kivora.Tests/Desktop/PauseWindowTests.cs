@@ -1,3 +1,4 @@
+using Kivora.Tests.Framework;
 using Xunit;
 
 namespace Kivora.Tests.Desktop;
@@ -6,6 +7,7 @@ namespace Kivora.Tests.Desktop;
 /// A run paused and resumed in a real window with real X events, as a player does it. The window is 450 × 900, the
 /// canvas's 720 × 1440 at 0.625: the pause card's ribbon lies across y 250 to 300, Resume at y 400, Home at y 506.
 /// </summary>
+[CasesSideBySide]
 public class PauseWindowTests
 {
     private const int Width = 450, Height = 900;

@@ -1,4 +1,5 @@
 using Kivora.Game.Content.Audio;
+using Kivora.Tests.Framework;
 using Xunit;
 
 namespace Kivora.Tests.Desktop;
@@ -7,6 +8,7 @@ namespace Kivora.Tests.Desktop;
 /// What a player hears, recorded: OpenAL Soft's wave-file output driver writes everything the game sends to the
 /// sound device while the bot plays the splash, the home screen and a run in a window.
 /// </summary>
+[CasesSideBySide]
 public class SoundRecordingTests
 {
     private const int Stretch = 5;

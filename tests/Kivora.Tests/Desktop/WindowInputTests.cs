@@ -1,3 +1,4 @@
+using Kivora.Tests.Framework;
 using Xunit;
 
 namespace Kivora.Tests.Desktop;
@@ -6,6 +7,7 @@ namespace Kivora.Tests.Desktop;
 /// The game in a real window, with real X input: a click whose press and release come at once (a touchpad's
 /// tap-to-click) works on the menus, and the full-screen state follows quick F11 presses.
 /// </summary>
+[CasesSideBySide]
 public class WindowInputTests
 {
     // Where the game draws its cards in a 450 × 900 window.

@@ -1,4 +1,5 @@
 using Kivora.Desktop;
+using Kivora.Tests.Framework;
 using StbImageSharp;
 using Xunit;
 
@@ -8,6 +9,7 @@ namespace Kivora.Tests.Desktop;
 /// The real window back end: the desktop host runs the demo scene under Xvfb and its screenshot is checked.
 /// The window is 600 × 900, wider than 1 : 2, so the picture is 450 × 900 with 75-pixel black bars left and right.
 /// </summary>
+[CasesSideBySide]
 public class WindowTests
 {
     private const int Width = 600, Height = 900, Bar = 75;

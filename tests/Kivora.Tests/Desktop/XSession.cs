@@ -13,16 +13,16 @@ public sealed class XSession : IDisposable
 {
     private const string LastShotName = "last-shot.png";
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(90);
-    private readonly Process _xvfb;
+    private readonly VirtualScreen _screen;
     private readonly Process _game;
     private readonly string _display;
     private readonly string _window;
     private readonly System.Text.StringBuilder _output = new();
 
-    private XSession(Process xvfb, string display, string dataDir, IEnumerable<string> args, IDictionary<string, string> environment)
+    private XSession(VirtualScreen screen, string dataDir, IEnumerable<string> args, IDictionary<string, string> environment)
     {
-        _xvfb = xvfb;
-        _display = display;
+        _screen = screen;
+        _display = screen.Display;
         DataDir = dataDir;
         var info = new ProcessStartInfo("dotnet")
         {
@@ -35,7 +35,7 @@ public sealed class XSession : IDisposable
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
+        info.Environment["DISPLAY"] = _display;
         info.Environment["ALSOFT_DRIVERS"] = "null";
         if (environment != null)
             foreach (var kv in environment) info.Environment[kv.Key] = kv.Value;
@@ -49,8 +49,12 @@ public sealed class XSession : IDisposable
         var clock = Stopwatch.StartNew();
         while (_window == null)
         {
-            if (_game.HasExited) Assert.Fail("the game exited before its window opened:\n" + Output);
-            if (clock.Elapsed > WindowTimeout) Assert.Fail("no game window within " + WindowTimeout.TotalSeconds + " s:\n" + Output);
+            if (_game.HasExited || clock.Elapsed > WindowTimeout)
+            {
+                string why = _game.HasExited ? "the game exited before its window opened" : "no game window within " + WindowTimeout.TotalSeconds + " s";
+                StopGame();
+                Assert.Fail(why + ":\n" + Output);
+            }
             string found = Tool("xdotool", "search", "--onlyvisible", "--pid", _game.Id.ToString(CultureInfo.InvariantCulture)).Trim();
             if (found.Length > 0) _window = found.Split('\n')[0].Trim();
             else Thread.Sleep(250);
@@ -72,28 +76,21 @@ public sealed class XSession : IDisposable
         return null;
     }
 
-    /// <summary>Starts a virtual screen on a free display number and the game on it with <paramref name="args"/>.</summary>
+    /// <summary>Starts a virtual screen of its own and the game on it with <paramref name="args"/>.</summary>
     public static XSession Start(IEnumerable<string> args, IDictionary<string, string> environment = null)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "kivora-xsession-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        int first = 300 + Random.Shared.Next(400);
-        for (int n = first; n < first + 50; n++)
+        var screen = VirtualScreen.Start();
+        try
         {
-            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
-            var xvfb = Process.Start(new ProcessStartInfo("Xvfb")
-            {
-                ArgumentList = { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            });
-            var clock = Stopwatch.StartNew();
-            while (!xvfb.HasExited && !File.Exists("/tmp/.X11-unix/X" + n) && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            if (xvfb.HasExited) continue;   // another server took the number first
-            return new XSession(xvfb, ":" + n, dataDir, args, environment);
+            return new XSession(screen, dataDir, args, environment);
         }
-        throw new InvalidOperationException("no free X display number from " + first);
+        catch
+        {
+            screen.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -232,23 +229,26 @@ public sealed class XSession : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { _game, _xvfb })
-        {
-            try
-            {
-                if (!p.HasExited)
-                {
-                    p.Kill(entireProcessTree: true);
-                    p.WaitForExit(10_000);
-                }
-            }
-            catch (InvalidOperationException)
-            {
-                // Never started or already gone.
-            }
-            p.Dispose();
-        }
+        StopGame();
+        _screen.Dispose();
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
+    }
+
+    private void StopGame()
+    {
+        try
+        {
+            if (!_game.HasExited)
+            {
+                _game.Kill(entireProcessTree: true);
+                _game.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Never started or already gone.
+        }
+        _game.Dispose();
     }
 }

@@ -10,10 +10,27 @@ internal sealed class SideBySideClassRunner : XunitTestClassRunner
         IDictionary<Type, object> collectionFixtureMappings)
         : base(testClass, @class, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource, collectionFixtureMappings) { }
 
+    private bool WholeClass => Class.Type.IsDefined(typeof(CasesSideBySideAttribute), false);
+
+    protected override async Task<RunSummary> RunTestMethodsAsync()
+    {
+        if (!WholeClass) return await base.RunTestMethodsAsync();
+        var constructorArguments = CreateTestClassConstructorArguments();
+        var runs = TestCases.GroupBy(t => t.TestMethod, TestMethodComparer.Instance)
+            .Select(method => Task.Run(() => RunTestMethodAsync(method.Key, (IReflectionMethodInfo)method.Key.Method, method, constructorArguments)))
+            .ToList();
+        var summary = new RunSummary();
+        foreach (var run in await Task.WhenAll(runs)) summary.Aggregate(run);
+        return summary;
+    }
+
     protected override Task<RunSummary> RunTestMethodAsync(ITestMethod testMethod, IReflectionMethodInfo method, IEnumerable<IXunitTestCase> testCases,
-        object[] constructorArguments) =>
-        method.MethodInfo.IsDefined(typeof(CasesSideBySideAttribute), false)
-            ? new SideBySideMethodRunner(testMethod, Class, method, testCases, DiagnosticMessageSink, MessageBus, new ExceptionAggregator(Aggregator),
-                CancellationTokenSource, constructorArguments).RunAsync()
-            : base.RunTestMethodAsync(testMethod, method, testCases, constructorArguments);
+        object[] constructorArguments)
+    {
+        bool wholeClass = WholeClass;
+        if (!wholeClass && !method.MethodInfo.IsDefined(typeof(CasesSideBySideAttribute), false))
+            return base.RunTestMethodAsync(testMethod, method, testCases, constructorArguments);
+        return new SideBySideMethodRunner(testMethod, Class, method, testCases, DiagnosticMessageSink, MessageBus, new ExceptionAggregator(Aggregator),
+            CancellationTokenSource, constructorArguments, limited: !wholeClass).RunAsync();
+    }
 }

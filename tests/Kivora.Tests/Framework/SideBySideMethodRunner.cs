@@ -3,19 +3,21 @@ using Xunit.Sdk;
 
 namespace Kivora.Tests.Framework;
 
-/// <summary>Runs a theory's cases at once, a few at a time.</summary>
+/// <summary>Runs a theory's cases at once: a few at a time when <c>limited</c>, else all of them.</summary>
 internal sealed class SideBySideMethodRunner : XunitTestMethodRunner
 {
     private readonly IMessageSink _diagnostics;
     private readonly object[] _constructorArguments;
+    private readonly bool _limited;
 
     public SideBySideMethodRunner(ITestMethod testMethod, IReflectionTypeInfo @class, IReflectionMethodInfo method, IEnumerable<IXunitTestCase> testCases,
         IMessageSink diagnosticMessageSink, IMessageBus messageBus, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource,
-        object[] constructorArguments)
+        object[] constructorArguments, bool limited)
         : base(testMethod, @class, method, testCases, diagnosticMessageSink, messageBus, aggregator, cancellationTokenSource, constructorArguments)
     {
         _diagnostics = diagnosticMessageSink;
         _constructorArguments = constructorArguments;
+        _limited = limited;
     }
 
     // Shared by every theory that runs side by side, beside the test classes that run at once: half the processors.
@@ -25,6 +27,7 @@ internal sealed class SideBySideMethodRunner : XunitTestMethodRunner
     {
         var runs = TestCases.Select(testCase => Task.Run(async () =>
         {
+            if (!_limited) return await RunOneAsync(testCase);
             await Slots.WaitAsync();
             try { return await RunOneAsync(testCase); }
             finally { Slots.Release(); }
