@@ -7,9 +7,13 @@ namespace Kivora.Engine.Core;
 /// </summary>
 public abstract class Component
 {
+    /// <summary>The class's number in <see cref="ComponentClasses"/>, for the type tests of component lookups.</summary>
+    internal readonly int ClassIndex;
     internal bool Awoken;
     internal bool IsDestroyedFlag;
     internal bool EnabledSent;
+
+    protected Component() => ClassIndex = ComponentClasses.IndexOf(GetType());
 
     public GameObject GameObject { get; internal set; }
     public Transform Transform => GameObject?.Transform;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kivora.Engine.Core;
 
 /// <summary>
@@ -110,7 +112,10 @@ public sealed class GameObject
     {
         var list = Components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t && !list[i].IsDestroyedFlag) return t;
+        {
+            var c = list[i];
+            if (!c.IsDestroyedFlag && ComponentKind<T>.Is(c)) return Unsafe.As<T>(c);
+        }
         return null;
     }
 
@@ -118,7 +123,10 @@ public sealed class GameObject
     {
         var list = Components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t && !list[i].IsDestroyedFlag) results.Add(t);
+        {
+            var c = list[i];
+            if (!c.IsDestroyedFlag && ComponentKind<T>.Is(c)) results.Add(Unsafe.As<T>(c));
+        }
     }
 
     /// <summary>The first component of a type on this object or any descendant, depth first, inactive ones included.</summary>

@@ -142,18 +142,24 @@ public class NativeAdsTests : IDisposable
     {
         SimulatedAdNetwork.QueueNativeAd(Ad(4.5, "first"));
         SimulatedAdNetwork.QueueNativeAd(Ad(4.5, "second"));
-        AdNetworkSettings.Current.AdLatencySeconds = 0.2;
-        Start(moving: true);
-        _panel.GameObject.SetActive(false);
+        // Answers are held until the panel is disabled, and again until the frame after enabling has applied the first.
+        using (SimulatedAdNetwork.HoldAnswers())
+        {
+            Start(moving: true);
+            _panel.GameObject.SetActive(false);
+        }
         AdsTestKit.Settle();
         _kit.Frames(2);
         Assert.Null(_panel.AppliedAd);
         Assert.False(_houseAds._WERE_APP_APPEAR[1].ActiveSelf);
 
-        _panel.GameObject.SetActive(true);
-        _kit.Host.Step();
-        Assert.Equal("first", _panel.headlines.GetComponent<Text>().text);
-        Assert.Equal(0f, _panel.Transform.LocalPosition.X);
+        using (SimulatedAdNetwork.HoldAnswers())
+        {
+            _panel.GameObject.SetActive(true);
+            _kit.Host.Step();
+            Assert.Equal("first", _panel.headlines.GetComponent<Text>().text);
+            Assert.Equal(0f, _panel.Transform.LocalPosition.X);
+        }
         _kit.Frames(2);
         Assert.Equal("second", _panel.headlines.GetComponent<Text>().text);
         Assert.Equal(0f, _panel.Transform.LocalPosition.X);

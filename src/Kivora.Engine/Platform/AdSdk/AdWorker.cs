@@ -13,6 +13,7 @@ internal sealed class AdWorker
     private readonly List<Item> _items = new();
     private long _sequence;
     private int _running;
+    private int _holds;
     private Thread _thread;
 
     private struct Item
@@ -67,6 +68,21 @@ internal sealed class AdWorker
         return false;
     }
 
+    /// <summary>Runs nothing until <see cref="Release"/>, however due; what is scheduled meanwhile waits its turn.</summary>
+    public void Hold()
+    {
+        lock (_gate) _holds++;
+    }
+
+    public void Release()
+    {
+        lock (_gate)
+        {
+            _holds--;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
     public void Clear()
     {
         lock (_gate) { _items.Clear(); Monitor.PulseAll(_gate); }
@@ -92,7 +108,11 @@ internal sealed class AdWorker
             {
                 while (true)
                 {
-                    if (_items.Count > 0)
+                    if (_items.Count > 0 && _holds > 0)
+                    {
+                        Monitor.Wait(_gate);
+                    }
+                    else if (_items.Count > 0)
                     {
                         long wait = _items[0].Due - Now;
                         if (wait <= 0) break;

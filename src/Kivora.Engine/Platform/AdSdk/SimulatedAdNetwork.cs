@@ -81,6 +81,26 @@ public static class SimulatedAdNetwork
     /// <summary>Blocks until every pending answer and event has been raised (tests: a sync point, not a timing).</summary>
     public static bool WaitIdle(double timeoutSeconds = 10) => Network.Value.Worker.WaitIdle(TimeSpan.FromSeconds(timeoutSeconds));
 
+    /// <summary>
+    /// Holds every answer and event until the returned handle is disposed (tests: frames that must run before an
+    /// answer arrives, on a machine however slow). <see cref="WaitIdle"/> waits in vain meanwhile.
+    /// </summary>
+    public static IDisposable HoldAnswers()
+    {
+        var worker = Network.Value.Worker;
+        worker.Hold();
+        return new Held(worker);
+    }
+
+    private sealed class Held : IDisposable
+    {
+        private AdWorker _worker;
+
+        public Held(AdWorker worker) => _worker = worker;
+
+        public void Dispose() => Interlocked.Exchange(ref _worker, null)?.Release();
+    }
+
     /// <summary>Drops pending work and the shared rewarded-video object; the network starts afresh.</summary>
     public static void ResetForTests()
     {
