@@ -54,6 +54,11 @@ public sealed class GameEngine
     private readonly List<Component> _scratchComponents = new(32);
     private int _sceneBuildDepth;
     private float _accumulator;
+
+    // Woken cameras and canvases of this engine: finding the main camera or the canvases under a press needs no
+    // walk over the whole scene.
+    internal readonly List<Rendering.Camera> Cameras = new(2);
+    internal readonly List<UI.Canvas> Canvases = new(8);
     private bool _listsDirty;
 
     public GameEngine()

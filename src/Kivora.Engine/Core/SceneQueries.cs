@@ -148,4 +148,40 @@ public sealed class SceneQueries
     }
 
     public IReadOnlyList<GameObject> PersistentRoots => _scenes.PersistentScene.Roots;
+
+    /// <summary>True for an object of the active or the persistent scene (the scenes these queries search).</summary>
+    internal bool InQueryScene(GameObject obj) =>
+        obj.SceneRef != null && (obj.SceneRef == _scenes.ActiveScene || obj.SceneRef == _scenes.PersistentScene);
+
+    /// <summary>
+    /// Compares two objects of the query scenes in the order <see cref="CollectObjects"/> lists them: the active
+    /// scene first, then depth first, a parent before its children, siblings in order.
+    /// </summary>
+    internal int CompareOrder(GameObject a, GameObject b)
+    {
+        if (a == b) return 0;
+        int sceneA = a.SceneRef == _scenes.ActiveScene ? 0 : 1, sceneB = b.SceneRef == _scenes.ActiveScene ? 0 : 1;
+        if (sceneA != sceneB) return sceneA.CompareTo(sceneB);
+        int depthA = Depth(a.Transform), depthB = Depth(b.Transform);
+        Transform ta = a.Transform, tb = b.Transform;
+        for (int d = depthA; d > depthB; d--) ta = ta.Parent;
+        for (int d = depthB; d > depthA; d--) tb = tb.Parent;
+        // One is the other's ancestor: the ancestor comes first.
+        if (ta == tb) return depthA.CompareTo(depthB);
+        while (ta.Parent != tb.Parent)
+        {
+            ta = ta.Parent;
+            tb = tb.Parent;
+        }
+        if (ta.Parent != null) return ta.Parent.Children.IndexOf(ta).CompareTo(ta.Parent.Children.IndexOf(tb));
+        var roots = a.SceneRef.Roots;
+        return roots.IndexOf(ta.GameObject).CompareTo(roots.IndexOf(tb.GameObject));
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
 }

@@ -343,7 +343,11 @@ public sealed class PhysicsWorld
                         var bp = rb.Body.Position;
                         float rot = t.Rotation * Mathf.Deg2Rad;
                         if (bp.X != p.X || bp.Y != p.Y || rb.Body.Rotation != rot)
+                        {
                             rb.Body.SetTransform(new AVector2(p.X, p.Y), rot);
+                            // A body put to sleep and then moved by code would float where it was put.
+                            if (rb.IsSleeping()) rb.WakeUp();
+                        }
                         rb.LastSyncedPosition = p;
                         break;
                     }
@@ -378,7 +382,8 @@ public sealed class PhysicsWorld
         {
             var rb = _bodies[i];
             if (rb.Body == null || !rb.Body.Enabled) continue;
-            rb.PreStep(gravity);
+            // A sleeping body gets no forces: they would wake it.
+            if (!rb.IsSleeping()) rb.PreStep(gravity);
             continuous |= rb.continuous;
         }
         // Aether's continuous phase allocates on every step, even for resting bodies; run it only while a body asks for it.

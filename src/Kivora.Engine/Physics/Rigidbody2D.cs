@@ -8,8 +8,9 @@ namespace Kivora.Engine.Physics;
 
 /// <summary>
 /// A rigid body over one Aether body. Settings are kept until the body exists. Code that moves the transform
-/// moves the body before the next step; after a step a dynamic body writes its pose back. Bodies never sleep
-/// (a teleported sleeping body would float and keep stale contacts).
+/// moves the body before the next step; after a step a dynamic body writes its pose back. Bodies never fall asleep
+/// by themselves (a teleported sleeping body would float and keep stale contacts); <see cref="Sleep"/> puts one to
+/// sleep on purpose, and moving it, pushing it or an awake body touching it wakes it.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
@@ -100,6 +101,23 @@ public sealed class Rigidbody2D : Component
 
     public bool IsSimulated => Body != null && Body.Enabled;
 
+    /// <summary>
+    /// Takes a dynamic body out of the steps where it stands, with its contacts kept: it costs the solver nothing
+    /// until an awake body touches it, code moves it, or a force or velocity is given to it.
+    /// </summary>
+    public void Sleep()
+    {
+        GameEngine.Current?.Physics.EnsureBody(this);
+        if (Body != null && Body.BodyType == BodyType.Dynamic) Body.Awake = false;
+    }
+
+    public bool IsSleeping() => Body != null && Body.BodyType == BodyType.Dynamic && !Body.Awake;
+
+    public void WakeUp()
+    {
+        if (Body != null) Body.Awake = true;
+    }
+
     /// <summary>An impulse (mass × velocity change) or a force (applied during the next step) at a world point.</summary>
     public void AddForceAtPosition(Vector2 force, Vector2 point, ForceMode2D mode = ForceMode2D.Force)
     {
@@ -120,6 +138,7 @@ public sealed class Rigidbody2D : Component
         if (Body == null) return;
         if (mode == ForceMode2D.Impulse) Body.ApplyAngularImpulse(torque);
         else _torque += torque;
+        Body.Awake = true;
     }
 
     internal void CreateBody(nkast.Aether.Physics2D.Dynamics.World world)

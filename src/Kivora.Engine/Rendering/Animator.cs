@@ -24,21 +24,34 @@ public sealed class Animator : Behaviour
         if (states.Length == 0) return;
         _state = stateNameHash >= 0 && stateNameHash < states.Length ? stateNameHash : 0;
         _startedAt = useUnscaledTime ? Time.realtimeSinceStartup : Time.time;
+        IdleUpdates(false);
         Apply();
     }
 
     protected override void Update()
     {
         if (_state >= 0) Apply();
+        else IdleUpdates(true);
     }
 
     private void Apply()
     {
         var s = states[_state];
         float t = StateTime;
-        if (s.Loop && s.Length > 0f) t %= s.Length;
-        else if (t > s.Length) t = s.Length;
+        bool ended = false;
+        if (s.Loop && s.Length > 0f)
+        {
+            t %= s.Length;
+        }
+        else if (t >= s.Length)
+        {
+            t = s.Length;
+            ended = true;
+        }
         s.Apply?.Invoke(GameObject, t);
+        // A state that has played to its end holds its last pose: applying it again every frame changes nothing
+        // (a column of laid eggs would pay for it in every frame).
+        if (ended) IdleUpdates(true);
     }
 }
 

@@ -21,16 +21,34 @@ public sealed class Camera : Behaviour
         set => _rect = value;
     }
 
+    private GameEngine _engine;
+
     /// <summary>The camera tagged "MainCamera", else the first active one.</summary>
     public static Camera main
     {
         get
         {
+            // Where the engine has woken a single camera, that camera is the answer whenever it is active (tagged or
+            // not, and whatever else carries the tag); the search below walks the scene.
+            var engine = GameEngine.Current;
+            if (engine != null && !engine.IsBuildingScene && engine.Cameras.Count == 1)
+            {
+                var only = engine.Cameras[0];
+                return only.GameObject.ActiveInHierarchy && engine.Queries.InQueryScene(only.GameObject) ? only : null;
+            }
             var tagged = GameObject.FindWithTag("MainCamera");
             var cam = tagged?.GetComponent<Camera>();
             return cam ?? Component.FindObjectOfType<Camera>();
         }
     }
+
+    internal override void EngineAwake()
+    {
+        _engine = GameEngine.Current;
+        _engine?.Cameras.Add(this);
+    }
+
+    internal override void EngineDestroy() => _engine?.Cameras.Remove(this);
 
     /// <summary>The viewport in screen pixels (origin bottom left).</summary>
     public (float X, float Y, float Width, float Height) PixelRect =>

@@ -13,4 +13,14 @@ public sealed class Canvas : Behaviour
     public const float ReferenceHeight = 1440f;
 
     public int sortingOrder;
+
+    private GameEngine _engine;
+
+    internal override void EngineAwake()
+    {
+        _engine = GameEngine.Current;
+        _engine?.Canvases.Add(this);
+    }
+
+    internal override void EngineDestroy() => _engine?.Canvases.Remove(this);
 }

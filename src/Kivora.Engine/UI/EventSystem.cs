@@ -15,7 +15,18 @@ public sealed class EventSystem : IEngineSystem
     private readonly List<Canvas> _canvases = new(8);
     private Button _pressed;
 
-    public EventSystem(GameEngine engine) => _engine = engine;
+    private readonly Comparison<Canvas> _clickOrder;
+
+    public EventSystem(GameEngine engine)
+    {
+        _engine = engine;
+        // Top canvas first; canvases of one order in hierarchy order.
+        _clickOrder = (a, b) =>
+        {
+            int byOrder = b.sortingOrder.CompareTo(a.sortingOrder);
+            return byOrder != 0 ? byOrder : _engine.Queries.CompareOrder(a.GameObject, b.GameObject);
+        };
+    }
 
     /// <summary>A press and release on a button clicked it (after its own actions ran).</summary>
     public event Action<Button> Clicked;
@@ -82,15 +93,14 @@ public sealed class EventSystem : IEngineSystem
     {
         overWidget = false;
         _canvases.Clear();
-        _objects.Clear();
-        _engine.Queries.CollectObjects(_objects);
-        for (int i = 0; i < _objects.Count; i++)
+        var live = _engine.Canvases;
+        for (int i = 0; i < live.Count; i++)
         {
-            var c = _objects[i].GetComponent<Canvas>();
-            if (c != null && c.isActiveAndEnabled) _canvases.Add(c);
+            var c = live[i];
+            if (c.isActiveAndEnabled && _engine.Queries.InQueryScene(c.GameObject)) _canvases.Add(c);
         }
-        // Top canvas first; inside a canvas the last drawn (deepest, latest sibling) wins.
-        _canvases.Sort(static (a, b) => b.sortingOrder.CompareTo(a.sortingOrder));
+        // Inside a canvas the last drawn (deepest, latest sibling) wins.
+        _canvases.Sort(_clickOrder);
         for (int ci = 0; ci < _canvases.Count; ci++)
         {
             _objects.Clear();

@@ -109,7 +109,9 @@ public static class PieceTemplateFactory
         var ssr = shine.AddComponent<SpriteRenderer>();
         ssr.sprite = RunScreenAssets.Rays;
         ssr.sortingOrder = 14;
-        shine.AddComponent<Rotate>().speed = 1.5f;
+        var spin = shine.AddComponent<Rotate>();
+        spin.speed = 1.5f;
+        spin.idleOutOfView = true;
         return s;
     }
 

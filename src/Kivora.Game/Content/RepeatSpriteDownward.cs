@@ -18,6 +18,7 @@ public sealed class RepeatSpriteDownward : Behaviour
             }
         }
 
-        enabled = false;
+        // Done for good: gone from the per-frame lists rather than disabled in them (a level holds hundreds).
+        Destroy(this);
     }
 }

@@ -7,12 +7,20 @@ namespace Kivora.Game.Gameplay;
 
 /// <summary>
 /// One egg of the column. It looks right below each frame (gravity, dust, the finish, the power-up cash-in),
-/// sets touched stars flying, and leaves the column when knocked out by a wall or burst into a star.
+/// sets touched stars flying, and leaves the column when knocked out by a wall or burst into a star. An egg that
+/// left the column and lies far behind it goes to sleep for the rest of the run.
 /// </summary>
 public sealed class EggBehaviour : Behaviour
 {
+    // The column only ever moves right, and an egg keeps its x once out of the column, so one this far behind can
+    // never touch it again; the view's left edge is a few units behind the column. By then a knocked-out egg has long
+    // come to rest (or, burst, has no box left and falls through everything).
+    private const float LeftBehindDistance = 20f;
+    private const float RestSpeed = 0.05f;
+
     private RaycastHit2D downhit;
     private Rigidbody2D body;
+    private BoxCollider2D box;
     public GameObject groundparticle;
     private BirdManager2 bm;
     private bool once = true;
@@ -23,12 +31,21 @@ public sealed class EggBehaviour : Behaviour
     protected override void Start()
     {
         body = GetComponent<Rigidbody2D>();
+        box = GetComponent<BoxCollider2D>();
         bm = GameObject.Find("BirdManager").GetComponent<BirdManager2>();
     }
 
     protected override void Update()
     {
         var p = Transform.Position;
+        if (!once && LeftBehind(p.X))
+        {
+            // Nothing it could still meet is left: off screen, it costs the frames nothing from now on.
+            body.Sleep();
+            groundparticle?.SetActive(false);
+            IdleUpdates(true);
+            return;
+        }
         // From just below the egg's own box.
         downhit = Physics2D.Raycast(new Vector2(p.X, p.Y - (RunTuning.EggHeight * 0.5f + 0.1f)), new Vector2(0f, -1f), 0.5f);
         if (!downhit)
@@ -59,6 +76,12 @@ public sealed class EggBehaviour : Behaviour
         }
 
         body.gravityScale = 1f;
+    }
+
+    private bool LeftBehind(float x)
+    {
+        if (bm.Transform.Position.X - x < LeftBehindDistance) return false;
+        return box == null || !box.enabled || body.velocity.LengthSquared() < RestSpeed * RestSpeed;
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

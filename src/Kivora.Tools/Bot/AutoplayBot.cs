@@ -188,13 +188,29 @@ public sealed class AutoplayBot
         if (_houseAd != null && _houseAd.ActiveInHierarchy) return _houseAdClose;
         if (_networkAd == null || _networkAd.IsDestroyed)
         {
-            // The network's overlay is made the first time it shows and then kept: look for it now and then.
+            // The network's overlay is made the first time it shows, as a root object that outlives scene loads, and
+            // then kept: look for it among the root objects now and then.
             if (++_adLookFrames < MenuWaitFrames) return null;
             _adLookFrames = 0;
-            _networkAd = GameObject.Find(NetworkAdName);
+            _networkAd = RootObject(NetworkAdName);
             _networkAdClose = _networkAd?.Transform.Find("Panel")?.Find("Close")?.GameObject;
         }
         return _networkAd != null && _networkAd.ActiveInHierarchy ? _networkAdClose : null;
+    }
+
+    private GameObject RootObject(string name)
+    {
+        var engine = GameEngine.Current;
+        _scratch.Clear();
+        engine.SceneManager.ActiveScene?.GetRootObjects(_scratch);
+        GameObject found = null;
+        for (int i = 0; i < _scratch.Count && found == null; i++)
+            if (_scratch[i].ActiveSelf && !_scratch[i].IsDestroyed && _scratch[i].Name == name) found = _scratch[i];
+        _scratch.Clear();
+        var kept = engine.Queries.PersistentRoots;
+        for (int i = 0; i < kept.Count && found == null; i++)
+            if (kept[i].ActiveSelf && !kept[i].IsDestroyed && kept[i].Name == name) found = kept[i];
+        return found;
     }
 
     private void OnNewScene(GameEngine engine, Scene scene)

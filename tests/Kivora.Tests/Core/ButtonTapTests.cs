@@ -50,4 +50,45 @@ public class ButtonTapTests
         Assert.True(watcher.GameObject.ActiveSelf, "the button was not clicked");
         Assert.Equal(0, watcher.PressesSeen);
     }
+
+    /// <summary>
+    /// Which of two full-screen buttons a press at the centre reaches: the higher canvas, else the one that comes
+    /// first in the hierarchy, whatever order they were made in; an inactive canvas takes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, false, "first")]
+    [InlineData(0, 1, false, "second")]
+    [InlineData(0, 0, true, "second")]
+    public void APressReachesTheTopCanvasThenTheFirstInTheHierarchy(int firstOrder, int secondOrder, bool firstInactive, string expected)
+    {
+        var host = TestHost.Start(_ => { });
+        var clicked = new List<string>();
+        var second = MakeCanvas("second", secondOrder, clicked);
+        var first = MakeCanvas("first", firstOrder, clicked);
+        // The second canvas was made first; moved to the end of the scene's roots, it comes after the first.
+        second.Transform.SetParent(first.Transform, false);
+        second.Transform.SetParent(null, false);
+        if (firstInactive) first.SetActive(false);
+        host.Step();
+
+        var centre = host.ScreenCentre;
+        host.Press(centre);
+        host.Step();
+        host.Release(centre);
+        host.Step();
+        Assert.Equal(new[] { expected }, clicked);
+    }
+
+    private static GameObject MakeCanvas(string name, int order, List<string> clicked)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<RectTransform>().sizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        root.AddComponent<Canvas>().sortingOrder = order;
+        var go = new GameObject(name + "Button");
+        go.Transform.SetParent(root.Transform, false);
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        go.AddComponent<Image>();
+        go.AddComponent<Button>().AddListener(() => clicked.Add(name));
+        return root;
+    }
 }

@@ -112,6 +112,53 @@ public class EggTests
         Assert.Equal(2, f.ColumnEggs().Count);
     }
 
+    /// <summary>
+    /// An egg out of the column that lies far behind it sleeps there for the rest of the run: knocked out by a wall
+    /// it rests on the ground (and is still seen there), burst in power-up it has fallen through the ground.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEggLeftFarBehindTheColumnSleeps(bool burst)
+    {
+        var f = Running();
+        f.LayEggs(3);
+        f.Host.Step(10);
+        var low = f.ColumnEggs()[0];
+        if (burst)
+        {
+            f.Manager.ActivePowerUpMode();
+            Assert.True(f.Host.StepUntil(() => !low.GetComponent<BoxCollider2D>().enabled, 120), "the ground cashes the low egg in");
+            f.Manager.DeActivePowerUpMode();
+        }
+        else
+        {
+            f.AddPiece('W', MathF.Floor(f.Bird.Transform.Position.X) + 5.5f, 0.5f);
+            Assert.True(f.Host.StepUntil(() => !low.GetComponent<EggBehaviour>().InColumn, 150), "the wall knocks the low egg out");
+        }
+        var body = low.GetComponent<Rigidbody2D>();
+        float x = low.Transform.Position.X;
+        Assert.True(f.Host.StepUntil(() => f.Manager.Transform.Position.X - x > 15f, 600));
+        Assert.False(body.IsSleeping(), "still within reach of the column");
+
+        Assert.True(f.Host.StepUntil(() => body.IsSleeping(), 120));
+        Assert.True(f.Manager.Transform.Position.X - x >= 20f);
+        var lying = low.Transform.Position;
+        f.Host.Step(60);
+        Assert.Equal(lying, low.Transform.Position);
+        Assert.False(low.GetComponent<EggBehaviour>().groundparticle.ActiveSelf);
+        if (burst)
+        {
+            Assert.True(lying.Y < -10f, "it had fallen through the ground");
+        }
+        else
+        {
+            Assert.InRange(lying.Y, 0.4f, 0.6f);
+            Assert.True(low.GetComponent<SpriteRenderer>().enabled);
+        }
+        Assert.Equal(0, f.Engine.ExceptionCount);
+    }
+
     [Fact]
     public void InPowerUpTheBirdBlastsBlocksInARowOutsideItDies()
     {

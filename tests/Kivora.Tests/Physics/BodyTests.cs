@@ -92,6 +92,45 @@ public class BodyTests
         Assert.True(rb.angularVelocity > 5f * w1);
     }
 
+    /// <summary>A box put to sleep on the ground stays put and costs no step until something wakes it.</summary>
+    [Theory]
+    [InlineData("a box lands on it")]
+    [InlineData("code moves it")]
+    [InlineData("an impulse")]
+    public void ASleepingBodyStaysWhereItLiesUntilWoken(string wake)
+    {
+        Rigidbody2D sleeper = null, dropped = null;
+        var host = TestHost.Start(_ =>
+        {
+            PhysicsScene.StaticBox("ground", new Vector2(0, -0.5f), new Vector2(20, 1));
+            sleeper = PhysicsScene.DynamicBox("sleeper", new Vector2(0, 0.5f), RigidbodyConstraints2D.FreezeRotation);
+        });
+        host.Step(60);
+        sleeper.Sleep();
+        var lying = sleeper.Transform.Position;
+        host.Step(60);
+        Assert.True(sleeper.IsSleeping());
+        Assert.Equal(lying, sleeper.Transform.Position);
+        Assert.Equal(1, GameEngine.Current.Physics.TouchingPairCount);
+
+        switch (wake)
+        {
+            case "a box lands on it":
+                dropped = PhysicsScene.DynamicBox("dropped", new Vector2(0, 3f), RigidbodyConstraints2D.FreezeRotation);
+                break;
+            case "code moves it":
+                sleeper.Transform.Position = new Vector3(0f, 2f, 0f);
+                break;
+            default:
+                sleeper.AddForce(new Vector2(0f, 5f), ForceMode2D.Impulse);
+                break;
+        }
+        host.Step(60);
+        Assert.False(sleeper.IsSleeping());
+        if (dropped != null) Assert.InRange(dropped.Transform.Position.Y, 1.4f, 1.6f);
+        else Assert.InRange(sleeper.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void FreezePositionXHoldsXUnderASidewaysImpulseWhileItFalls()
     {
