@@ -52,10 +52,14 @@ public sealed class XSession : IDisposable
             if (_game.HasExited || clock.Elapsed > WindowTimeout)
             {
                 string why = _game.HasExited ? "the game exited before its window opened" : "no game window within " + WindowTimeout.TotalSeconds + " s";
+                string windows = Tool("xdotool", "search", "--name", "");
                 StopGame();
-                Assert.Fail(why + ":\n" + Output);
+                Assert.Fail(why + " (windows on " + _display + ": " + windows.Trim().Replace('\n', ' ') + "):\n" + Output);
             }
+            // By the game's process, else by its title: the screen is the session's own, so a window called so is the
+            // game's (a search by process missed a window drawing for 90 s once, on a machine loaded 70 times over).
             string found = Tool("xdotool", "search", "--onlyvisible", "--pid", _game.Id.ToString(CultureInfo.InvariantCulture)).Trim();
+            if (found.Length == 0) found = Tool("xdotool", "search", "--onlyvisible", "--name", "^Kivora$").Trim();
             if (found.Length > 0) _window = found.Split('\n')[0].Trim();
             else Thread.Sleep(250);
         }

@@ -20,8 +20,9 @@ internal sealed class SideBySideMethodRunner : XunitTestMethodRunner
         _limited = limited;
     }
 
-    // Shared by every theory that runs side by side, beside the test classes that run at once: half the processors.
-    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount / 2));
+    // Shared by every theory that runs side by side, beside the test classes that run at once: two thirds of the
+    // processors (most cases are a child process that keeps about one and a half busy while it starts).
+    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount * 2 / 3));
 
     protected override async Task<RunSummary> RunTestCasesAsync()
     {

@@ -228,9 +228,11 @@ public class CatalogueHttpTests : IDisposable
         Assert.InRange(_server.MostAtOnce("/slow-icon"), 1, HttpDownloader.MaxImagesInFlight);
         Assert.All(_ads._SpriteAdsGame, s => Assert.NotNull(s));
 
-        // Icons that never answer each get their own time from when they are sent, so every one goes out.
+        // Icons that never answer each get their own time from when they are sent, so every one goes out. Timed from
+        // the queue instead, all past the first four would time out unsent, at any limit; the limit leaves room for
+        // the connection and the request to reach the server on a machine loaded a hundred times over.
         _server.Route("/silent-icon", ServedReply.Never());
-        _ads.iconTimeoutSeconds = 1.5f;
+        _ads.iconTimeoutSeconds = 3f;
         _ads.ReadCatalogue(text.Replace("slow-icon", "silent-icon"));
         _kit.Frames(1);
         Assert.Equal(records, _server.Hits("/silent-icon"));
