@@ -37,8 +37,9 @@ public sealed class GameSetup : IDisposable
     public void Install(GameEngine engine)
     {
         GameScenes.Register(engine.SceneManager);
-        // The store's write-ahead log is folded in at a scene load, never in the middle of a run.
-        engine.SceneManager.SceneLoaded += _ => PlayerPrefs.Checkpoint();
+        // The store's write-ahead log is folded in at a scene load, never in the middle of a run, and on a worker,
+        // so the load's frame does not wait for the disk.
+        engine.SceneManager.SceneLoaded += _ => PlayerPrefs.CheckpointInBackground();
         AdSdkSystem.Register(engine);
         engine.LoadFirstScene(0);
     }

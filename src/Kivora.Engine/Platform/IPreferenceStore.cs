@@ -4,7 +4,7 @@ namespace Kivora.Engine.Platform;
 /// The persistent key-value store of the player's progress. A key holds one value of one type:
 /// a getter of another type returns its default, and a setter replaces the value and its type.
 /// Reads never touch the disk; nothing here throws for a failed disk.
-/// Called from the main thread only.
+/// Called from the main thread only (a store may do its own disk work on a worker).
 /// </summary>
 public interface IPreferenceStore : IDisposable
 {
@@ -44,4 +44,10 @@ public interface IPreferenceStore : IDisposable
     /// database, retrying writes that failed) away from the frames of a run.
     /// </summary>
     void Checkpoint();
+
+    /// <summary>
+    /// The same at a scene load whose frame a player watches: a store that can folds its log on a worker, so the
+    /// load does not wait for the disk; the next checkpoint waits for that fold.
+    /// </summary>
+    void CheckpointInBackground() => Checkpoint();
 }

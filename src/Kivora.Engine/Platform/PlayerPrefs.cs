@@ -40,4 +40,7 @@ public static class PlayerPrefs
 
     /// <summary>Called at every scene load; see <see cref="IPreferenceStore.Checkpoint"/>.</summary>
     public static void Checkpoint() => StoreLocal.Value.Checkpoint();
+
+    /// <summary>Called at every scene load of the game; see <see cref="IPreferenceStore.CheckpointInBackground"/>.</summary>
+    public static void CheckpointInBackground() => StoreLocal.Value.CheckpointInBackground();
 }

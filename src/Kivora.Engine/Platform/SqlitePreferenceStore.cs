@@ -11,7 +11,8 @@ namespace Kivora.Engine.Platform;
 /// synchronous NORMAL, so a set that returned survives the process being killed.
 /// All values are read once at open and kept in memory; every set writes through with a prepared
 /// statement (tens of µs) and reads never touch the disk. Automatic checkpoints are off because
-/// one stalls a frame for about 16 ms; <see cref="Checkpoint"/> does that work at a scene load.
+/// one stalls a frame for about 16 ms; <see cref="Checkpoint"/> does that work at a scene load, and
+/// <see cref="CheckpointInBackground"/> the same on a worker.
 /// A file that cannot be opened, is corrupt or has a table of another shape is moved aside (never deleted) and
 /// a fresh store is used, with what could be read from it. A file that can be read but not written (a read-only
 /// folder, a full disk) is played from and written again at a scene load once it can be; a disk that fails later
@@ -60,6 +61,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private int _memoryOnlyChanges;
     // A copy of a read-only database and its log, read where SQLite may write, while the store opens.
     private string _copyFolder;
+    // The connection that folds the log in on a worker, and the fold under way.
+    private SqliteConnection _folder;
+    private sqlite3_stmt _folderCheckpoint;
+    private Task _fold;
+    private bool _folderFailed;
 
     /// <summary>
     /// Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>. Never throws for a bad file or disk, only
@@ -236,6 +242,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void Checkpoint()
     {
+        WaitForFold();
         if (_readOnly) TryWriteAgain();
         if (_connection == null) return;
         // A scene load can afford the wait for a lock that a write in play could not.
@@ -248,8 +255,82 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         else Log.Warn("prefs: checkpoint failed (" + _lastError + ")");
     }
 
+    /// <summary>
+    /// As <see cref="Checkpoint"/>, but the log is folded in on a worker through a connection of its own: the scene
+    /// load does not wait for the disk (a fold takes 1 to 7 ms), and a write meanwhile appends to the log as ever.
+    /// The failed writes kept in memory are still written here. Where the worker's connection cannot be had, the
+    /// fold is done here as before.
+    /// </summary>
+    public void CheckpointInBackground()
+    {
+        WaitForFold();
+        if (_readOnly || _connection == null || _folderFailed)
+        {
+            Checkpoint();
+            return;
+        }
+        if (_failing) SetBusyTimeout(BusyTimeoutMs);
+        if (FlushPending()) EndFailureStreak();
+        else BeginFailureStreak("could not save the changes kept in memory");
+        _fold = Task.Run(Fold);
+    }
+
+    /// <summary>Waits for a fold of the log still running on its worker (tests, the next checkpoint, the end).</summary>
+    public void WaitForFold()
+    {
+        var fold = _fold;
+        if (fold == null) return;
+        _fold = null;
+        fold.Wait();
+    }
+
+    // On the worker: nothing else touches the folding connection, and the main thread waits for the task before it
+    // reads _folderFailed or closes the connection.
+    private void Fold()
+    {
+        try
+        {
+            if (_folder == null)
+            {
+                var builder = new SqliteConnectionStringBuilder { DataSource = _path, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 };
+                _folder = new SqliteConnection(builder.ToString());
+                _folder.Open();
+                // Closing it must never fold the log nor delete it: the main connection closes last and does that.
+                raw.sqlite3_db_config(_folder.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+                int prepared = raw.sqlite3_prepare_v3(_folder.Handle, "PRAGMA wal_checkpoint(PASSIVE)", raw.SQLITE_PREPARE_PERSISTENT, out _folderCheckpoint);
+                if (prepared != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(_folder.Handle).utf8_to_string(), prepared);
+            }
+            int rc;
+            do rc = raw.sqlite3_step(_folderCheckpoint);
+            while (rc == raw.SQLITE_ROW);
+            raw.sqlite3_reset(_folderCheckpoint);
+            if (rc == raw.SQLITE_DONE) return;
+            int code = raw.sqlite3_extended_errcode(_folder.Handle);
+            string error = OneLine(raw.sqlite3_errmsg(_folder.Handle).utf8_to_string()) + ", code " + code.ToString(CultureInfo.InvariantCulture);
+            // PASSIVE never waits for another process; what it cannot fold now is folded next time.
+            if (IsLockCode(code)) Log.Info("prefs: checkpoint put off (" + error + ")");
+            else Log.Warn("prefs: checkpoint failed (" + error + ")");
+        }
+        catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+        {
+            _folderFailed = true;
+            CloseFolder();
+            Log.Info("prefs: the log cannot be folded in on a worker (" + OneLine(e.Message) + "); scene loads fold it themselves");
+        }
+    }
+
+    private void CloseFolder()
+    {
+        _folderCheckpoint?.Dispose();
+        _folderCheckpoint = null;
+        _folder?.Dispose();
+        _folder = null;
+    }
+
     public void Dispose()
     {
+        WaitForFold();
+        CloseFolder();
         if (_readOnly && !TryWriteAgain())
         {
             if (PendingCount > 0) Log.Warn("prefs: " + PendingCount + " change(s) could not be saved (" + _path + " cannot be written)");

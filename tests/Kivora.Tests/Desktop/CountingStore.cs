@@ -32,6 +32,15 @@ public sealed class CountingStore : IPreferenceStore
         _inner.Checkpoint();
     }
 
+    public void CheckpointInBackground()
+    {
+        CheckpointFrames.Add(Time.frameCount);
+        _inner.CheckpointInBackground();
+    }
+
+    /// <summary>Waits for a fold of the log that the store behind runs on a worker.</summary>
+    public void WaitForFold() => (_inner as SqlitePreferenceStore)?.WaitForFold();
+
     public void Dispose() => _inner.Dispose();
 
     private void Wrote()

@@ -14,7 +14,8 @@ namespace Kivora.Tests.Desktop;
 
 /// <summary>
 /// Saving never holds up a run's frame with disk work: the host folds the write-ahead log into the database only
-/// at scene loads, and between loads the database file itself is not touched, however many writes the run makes.
+/// at scene loads (on a worker), and between loads the database file itself is not touched, however many writes
+/// the run makes.
 /// (What a write and a checkpoint cost is measured by bench/Kivora.SaveBench.)
 /// </summary>
 public class SaveStallTests
@@ -39,11 +40,14 @@ public class SaveStallTests
         AutoplayBot.Attach(host, 7);
 
         // The database file may change only in a frame with a scene load.
+        store.WaitForFold();
         string lastHash = Hash(db);
         var changedAt = new List<int>();
         for (int frame = 0; frame < 60 * 150; frame++)
         {
             host.Step();
+            // A load's fold runs on a worker: its end belongs to the load, not to the frames after it.
+            store.WaitForFold();
             string hash = Hash(db);
             // A scene load ends its step, after the frame count has moved on.
             if (hash != lastHash) changedAt.Add(Time.frameCount);

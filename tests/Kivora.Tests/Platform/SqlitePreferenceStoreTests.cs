@@ -107,14 +107,29 @@ public class SqlitePreferenceStoreTests
         }
     }
 
-    [Fact]
-    public void WritesStayInTheLogUntilCheckpoint()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WritesStayInTheLogUntilCheckpoint(bool onWorker)
     {
         using var dir = new TempFolder();
         using var copy = new TempFolder();
         using var store = new SqlitePreferenceStore(dir.Path);
+        void Fold()
+        {
+            if (!onWorker)
+            {
+                store.Checkpoint();
+                return;
+            }
+            store.CheckpointInBackground();
+            // Writes while the log is folded in go on into the log.
+            store.SetInt("during", store.GetInt("during") + 1);
+            store.WaitForFold();
+        }
+
         store.SetInt("seed", 1);
-        store.Checkpoint();
+        Fold();
         // Well past the thousand pages at which SQLite would fold the log by itself.
         for (int i = 1; i <= 1500; i++) store.SetInt("count", i);
 
@@ -126,8 +141,12 @@ public class SqlitePreferenceStoreTests
         }
 
         Assert.Equal("0", MainFileAlone());
-        store.Checkpoint();
+        Fold();
         Assert.Equal("1500", MainFileAlone());
+        store.Dispose();
+        using var reopened = new SqlitePreferenceStore(dir.Path);
+        Assert.Equal(1500, reopened.GetInt("count"));
+        Assert.Equal(onWorker ? 2 : 0, reopened.GetInt("during"));
     }
 
     public static TheoryData<string> BrokenFiles => new() { "garbage", "garbage with log files", "truncated", "folder", "foreign database", "log without database" };
