@@ -42,7 +42,7 @@ public static class Suite
             _rows.Clear();
         }
         // The play sessions take ten minutes of game time: they run beside everything else.
-        var play = windows ? StartPlaySessions() : null;
+        var play = windows ? StartPlaySessions(PlayFrames) : null;
 
         Console.WriteLine("== steady frames");
         var frames = FrameBench.Run(100);
@@ -271,9 +271,9 @@ public static class Suite
     /// Ten minutes of play in the window from fresh data folders, the bot playing: peak memory, and the frames of every
     /// level load (the first of the process, then each retry or next level), timed inside the window with the SQLite store.
     /// </summary>
-    private static Task<JsonElement>[] StartPlaySessions()
+    private static Task<JsonElement>[] StartPlaySessions(int frames)
     {
-        Console.WriteLine("== " + PlaySessions + " sessions of " + PlayFrames + " frames of play in the window started side by side (--autoplay --fixed-step, fresh data folders)");
+        Console.WriteLine("== " + PlaySessions + " sessions of " + frames + " frames of play in the window started side by side (--autoplay --fixed-step, fresh data folders)");
         var sessions = new Task<JsonElement>[PlaySessions];
         for (int i = 0; i < PlaySessions; i++)
         {
@@ -283,7 +283,7 @@ public static class Suite
                 string dir = TempDir();
                 try
                 {
-                    return HostRuns.Game(new[] { "--frames", PlayFrames.ToString(C), "--autoplay", "--fixed-step", "--seed", seed.ToString(C), "--data-dir", dir }, window: true, timeout: TimeSpan.FromMinutes(25));
+                    return HostRuns.Game(new[] { "--frames", frames.ToString(C), "--autoplay", "--fixed-step", "--seed", seed.ToString(C), "--data-dir", dir }, window: true, timeout: TimeSpan.FromMinutes(25));
                 }
                 finally
                 {
@@ -300,28 +300,43 @@ public static class Suite
         Console.WriteLine("== the play sessions");
         var peaks = new List<double>();
         var firstLoad = new List<double>();
-        var firstRetry = new List<double>();
-        var later = new List<double>();
-        var loadOnly = new List<double>();
-        int loads = 0;
+        var settle = new List<double>();
+        // Per retry (every load after the first): the longer of its two frames, and what the two frames spent.
+        var firstRetry = new List<int>();
+        var retries = new List<Dictionary<string, double>>();
+        var ordinaryMedian = new List<double>();
+        var ordinaryP99 = new List<double>();
+        double ordinary = 0, ordinaryOver = 0;
         foreach (var t in sessions)
         {
             var rep = t.Result;
             peaks.Add(HostRuns.Number(rep, "peak_working_set_mb"));
+            settle.Add(HostRuns.Number(rep, "first_level_collection_ms"));
+            ordinary += HostRuns.Number(rep, "ordinary_frames");
+            ordinaryOver += HostRuns.Number(rep, "ordinary_frames_over_budget");
+            ordinaryMedian.Add(HostRuns.Number(rep, "ordinary_frame_median_ms"));
+            ordinaryP99.Add(HostRuns.Number(rep, "ordinary_frame_p99_ms"));
             var load = HostRuns.Series(rep, "level_load_frame_ms");
             var next = HostRuns.Series(rep, "level_next_frame_ms");
+            var parts = RetryParts.ToDictionary(name => name, name => HostRuns.Series(rep, name));
             for (int k = 0; k < Math.Min(load.Length, next.Length); k++)
             {
                 double worse = Math.Max(load[k], next[k]);
-                if (k == 0) firstLoad.Add(worse);
-                else if (k == 1) firstRetry.Add(worse);
-                else later.Add(worse);
-                if (k > 0) loadOnly.Add(load[k]);
+                if (k == 0)
+                {
+                    firstLoad.Add(worse);
+                    continue;
+                }
+                if (k == 1) firstRetry.Add(retries.Count);
+                var retry = new Dictionary<string, double> { ["worse"] = worse };
+                foreach (var (name, values) in parts) retry[name] = k < values.Length ? values[k] : double.NaN;
+                retries.Add(retry);
             }
-            loads += load.Length;
-            Console.WriteLine(F("session: {0:0} s, {1} runs, {2} deaths, {3} wins; peak {4:0.0} MB; level loads {5} ms; frames after them {6} ms",
+            Console.WriteLine(F("session: {0:0} s, {1} runs, {2} deaths, {3} wins; peak {4:0.0} MB; level loads {5} ms; frames after them {6} ms; ordinary frames {7:0.0} ms median, {8:0.0} ms p99, {9} of {10} over 16.7 ms",
                 HostRuns.Number(rep, "wall_ms") / 1000, HostRuns.Number(rep, "runs"), HostRuns.Number(rep, "deaths"), HostRuns.Number(rep, "wins"), peaks[^1],
-                string.Join(", ", load.Select(v => v.ToString("0.0", C))), string.Join(", ", next.Select(v => v.ToString("0.0", C)))));
+                string.Join(", ", load.Select(v => v.ToString("0.0", C))), string.Join(", ", next.Select(v => v.ToString("0.0", C))),
+                ordinaryMedian[^1], ordinaryP99[^1], HostRuns.Number(rep, "ordinary_frames_over_budget"), HostRuns.Number(rep, "ordinary_frames")));
+            foreach (var name in RetryParts) Console.WriteLine("  " + name + ": " + string.Join(", ", parts[name].Select(v => v.ToString("0.0", C))));
         }
         var peak = new Spread(peaks);
         double ratio = peak.Median / _barePeakMb;
@@ -330,19 +345,51 @@ public static class Suite
         const double budget = 1000.0 / 60.0;
         if (firstRetry.Count > 0)
         {
-            var fr = new Spread(firstRetry);
-            Row("first retry of a process in the window (the longer of the load's frame and the next)", fr.Text("0.0", " ms"), "≤ 16.7 ms", fr.Max <= budget,
+            var first = firstRetry.Select(i => retries[i]).ToList();
+            var fr = new Spread(first.Select(r => r["worse"]).ToList());
+            Row("first retry of a process in the window (the longer of the load's frame and the next)", fr.Text("0.0", " ms") + "; " + Parts(first), "≤ 16.7 ms", fr.Max <= budget,
                 "the second level load of each session (a retry or the next level); from the start of the step to the end of the present, real store, software GL");
         }
+        var later = retries.Where((_, i) => !firstRetry.Contains(i)).ToList();
         if (later.Count > 0)
         {
-            var lr = new Spread(later);
-            int overBudget = later.Count(v => v > budget);
-            Row("later retries in the window (the longer of the load's frame and the next)", F("{0}; {1} of {2} over 16.7 ms; the load's own frame {3}", lr.Text("0.0", " ms"), overBudget, later.Count, new Spread(loadOnly).Text("0.0", " ms")),
+            var lr = new Spread(later.Select(r => r["worse"]).ToList());
+            int overBudget = later.Count(r => r["worse"] > budget);
+            Row("later retries in the window (the longer of the load's frame and the next)", F("{0}; {1} of {2} over 16.7 ms; {3}", lr.Text("0.0", " ms"), overBudget, later.Count, Parts(later)),
                 "≤ 16.7 ms", overBudget == 0, "every later level load of the sessions");
         }
+        if (ordinary > 0)
+        {
+            Row("every other frame of the same sessions (the yardstick of the retry rows)", F("{0} median, {1} at the 99th percentile; {2:0} of {3:0} ({4:0.0} %) over 16.7 ms",
+                new Spread(ordinaryMedian).Text("0.0", " ms"), new Spread(ordinaryP99).Text("0.0", " ms"), ordinaryOver, ordinary, 100 * ordinaryOver / ordinary), "", null,
+                "from the first level on, the same span (step to end of present); the medians and 99th percentiles of the sessions");
+        }
         if (firstLoad.Count > 0)
-            Row("first level of a process in the window", new Spread(firstLoad).Text("0", " ms"), "", null, "art already made by the splash; the level templates are made and the level code compiled here");
+        {
+            Row("first level of a process in the window", new Spread(firstLoad).Text("0", " ms"), "", null,
+                F("art already made by the splash; the level templates are made and the level code compiled here, and one collection ({0} ms) moves what the start keeps for good out of the young generation",
+                    new Spread(settle).Text("0.0")));
+        }
+    }
+
+    /// <summary>What the two frames of a retry spend, from the window's own timing (the report's <c>level_*</c> lists).</summary>
+    private static readonly string[] RetryParts =
+    {
+        "level_load_step_ms", "level_load_teardown_ms", "level_load_build_ms", "level_load_handlers_ms", "level_load_draw_ms", "level_load_present_ms",
+        "level_next_step_ms", "level_next_starts_ms", "level_next_physics_ms", "level_next_draw_ms", "level_next_present_ms",
+        "level_load_jit_ms", "level_load_gc_pause_ms", "level_load_collections",
+    };
+
+    private static string Parts(List<Dictionary<string, double>> retries)
+    {
+        string M(string name) => Median(retries.Select(r => r[name]).Where(double.IsFinite)).ToString("0.0", C);
+        int collecting = retries.Count(r => r["level_load_collections"] > 0);
+        return F("load's frame: step {0} (teardown {1}, build {2}, log fold handed off {3}), draw {4}, present {5}; next frame: step {6} (layout {7}, bodies {8}), draw {9}, present {10}; "
+            + "compiles {11} ms (max {12}); a collection in {13} of {14} (pause max {15} ms) (medians, ms)",
+            M("level_load_step_ms"), M("level_load_teardown_ms"), M("level_load_build_ms"), M("level_load_handlers_ms"), M("level_load_draw_ms"), M("level_load_present_ms"),
+            M("level_next_step_ms"), M("level_next_starts_ms"), M("level_next_physics_ms"), M("level_next_draw_ms"), M("level_next_present_ms"),
+            M("level_load_jit_ms"), retries.Max(r => r["level_load_jit_ms"]).ToString("0.0", C), collecting, retries.Count,
+            retries.Max(r => r["level_load_gc_pause_ms"]).ToString("0.0", C));
     }
 
     /// <summary>Frame rate and CPU time of the game's window (home screen, autoplay run) beside the bare window at the same cap.</summary>
@@ -385,6 +432,16 @@ public static class Suite
     }
 
     /// <summary>Only the frame pacing figures (needs xvfb-run and the Release builds).</summary>
+    /// <summary>The play sessions alone, beside one bare window for the peak's yardstick (<c>Kivora.RunBench play [frames]</c>).</summary>
+    public static void RunPlay(int frames)
+    {
+        _rows = new List<string>();
+        var play = StartPlaySessions(frames);
+        _barePeakMb = HostRuns.Bare(StartFrames).PeakMb;
+        PlayRows(play);
+        PrintTable(_rows);
+    }
+
     public static void RunPacing()
     {
         _rows = new List<string>();

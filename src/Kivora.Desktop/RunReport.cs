@@ -30,6 +30,11 @@ public static class RunReport
             WriteNumber(w, "wall_ms", Math.Round(wallMs, 1));
             w.WriteNumber("exceptions", engine.ExceptionCount);
             if (firstFrameMs > 0) WriteNumber(w, "first_frame_ms", Math.Round(firstFrameMs, 1));
+            // The process's collections by generation (a collection of generation 2 counts in all three) and their pauses.
+            w.WriteNumber("collections_gen0", GC.CollectionCount(0));
+            w.WriteNumber("collections_gen1", GC.CollectionCount(1));
+            w.WriteNumber("collections_gen2", GC.CollectionCount(2));
+            w.WriteNumber("collection_pause_ms", Math.Round(GC.GetTotalPauseDuration().TotalMilliseconds, 1));
             w.WriteNumber("peak_working_set_mb", Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1));
             if (counters != null)
                 foreach (var kv in counters) w.WriteNumber(kv.Key, kv.Value);

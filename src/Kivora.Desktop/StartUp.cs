@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
@@ -41,4 +42,20 @@ public static class StartUp
     /// once, at the start, when the art is made. Never at a scene load: a retry would miss its frame.
     /// </summary>
     public static void Trim() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    /// <summary>
+    /// Once, as the first level is built, in a frame that is long anyway (its templates are made and its code
+    /// compiled): what the start and the first level keep for good is moved to the oldest generation now. Left
+    /// young, it is what the first collection in play would have to copy, 7 to 21 ms in the middle of a retry.
+    /// Later loads never collect: a collection of the young generations then finds one level's objects at most.
+    /// </summary>
+    public static void SettleAfterFirstLevel()
+    {
+        long from = Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        SettleMs = Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+    }
+
+    /// <summary>What <see cref="SettleAfterFirstLevel"/> took (the report's <c>first_level_collection_ms</c>).</summary>
+    public static double SettleMs { get; private set; }
 }

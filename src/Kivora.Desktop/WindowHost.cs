@@ -99,6 +99,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>After every engine step, before drawing.</summary>
     public event Action<GameEngine> AfterStep;
 
+    /// <summary>After every frame of the scene was drawn, before it is presented.</summary>
+    public event Action Drawn;
+
     /// <summary>After every frame of the scene was presented.</summary>
     public event Action Presented;
 
@@ -306,6 +309,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             Engine.CountException();
         }
         _metrics.EndDraw();
+        Drawn?.Invoke();
 
         if (_options.Frames > 0 && FrameCount >= _options.Frames)
         {

@@ -35,10 +35,13 @@ public static class WindowMode
 
     private const int IconSize = 64;
 
-    private static IEnumerable<KeyValuePair<string, double>> WindowFields(WindowHost window)
+    private static IEnumerable<KeyValuePair<string, double>> WindowFields(WindowHost window, LevelLoadFrames loads)
     {
         yield return new("first_scene_frame_ms", Math.Round(window.SceneFrameMs, 1));
+        yield return new("first_level_collection_ms", Math.Round(StartUp.SettleMs, 1));
         foreach (var field in window.ReportFields()) yield return field;
+        if (loads == null) yield break;
+        foreach (var field in loads.OrdinaryFields()) yield return field;
     }
 
     public static int Run(CommandLine options)
@@ -61,12 +64,21 @@ public static class WindowMode
                 setup = pending.GetAwaiter().GetResult();
                 hooks.Attach(e); // after the set-up, which seeds the draws first, as the bot does after it
                 loads = new LevelLoadFrames(e);
+                bool settled = false;
+                e.SceneManager.SceneLoaded += scene =>
+                {
+                    if (settled || scene.Name != LevelLoadFrames.LevelScene) return;
+                    settled = true;
+                    StartUp.SettleAfterFirstLevel();
+                };
                 setup.Install(e);
             }, host =>
             {
                 window = host;
                 host.BeforeStep += _ => loads?.FrameBegin();
                 host.BeforeStep += hooks.BeforeStep;
+                host.AfterStep += _ => loads?.FrameStepped();
+                host.Drawn += () => loads?.FrameDrawn();
                 host.Presented += () => loads?.FramePresented();
                 host.BeforeStep += _ =>
                 {
@@ -77,7 +89,7 @@ public static class WindowMode
             if (engine != null && options.ReportPath != null)
             {
                 RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), window?.FirstFrameMs ?? 0,
-                    window == null ? null : WindowFields(window),
+                    window == null ? null : WindowFields(window, loads),
                     loads?.Series());
             }
 

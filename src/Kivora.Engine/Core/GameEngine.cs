@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 
 namespace Kivora.Engine.Core;
@@ -80,6 +81,9 @@ public sealed class GameEngine
     public InvokeScheduler Invokes { get; }
     public InputState Input { get; }
 
+    /// <summary>Where the last step spent its time.</summary>
+    public StepSections Sections { get; } = new();
+
     /// <summary>Finding objects by name, tag or component in the active and persistent scenes.</summary>
     public SceneQueries Queries { get; }
 
@@ -123,6 +127,7 @@ public sealed class GameEngine
     public void Step(float realDeltaSeconds)
     {
         Current = this;
+        Sections.Clear();
         var clock = Clock;
         clock.InFrame = true;
         if (realDeltaSeconds < 0f) realDeltaSeconds = 0f;
@@ -149,7 +154,9 @@ public sealed class GameEngine
             clock.InFixedStep = true;
             clock.DeltaTime = FixedStep;
             RunList(_fixedUpdaters, BehaviourKind.FixedUpdate);
+            long physicsFrom = Stopwatch.GetTimestamp();
             Physics.Step(FixedStep);
+            Sections.Physics += Stopwatch.GetTimestamp() - physicsFrom;
             clock.InFixedStep = false;
             clock.DeltaTime = clock.FrameDeltaTime;
             RunStarts();
@@ -200,6 +207,7 @@ public sealed class GameEngine
     private void RunStarts()
     {
         if (_startQueue.Count == 0) return;
+        long from = Stopwatch.GetTimestamp();
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var b = _startQueue[i];
@@ -211,6 +219,7 @@ public sealed class GameEngine
             catch (Exception e) { ReportException(b.GetType().Name + ".Start on '" + b.Name + "'", e); }
         }
         _startQueue.Clear();
+        Sections.Starts += Stopwatch.GetTimestamp() - from;
     }
 
     private static bool DestroyPending(GameObject obj)

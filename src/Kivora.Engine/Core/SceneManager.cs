@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kivora.Engine.Core;
 
 /// <summary>
@@ -67,6 +69,8 @@ public sealed class SceneManager
 
     internal void LoadNow(int index)
     {
+        var sections = _engine.Sections;
+        long from = Stopwatch.GetTimestamp();
         var old = ActiveScene;
         if (old != null)
         {
@@ -83,6 +87,8 @@ public sealed class SceneManager
             }
             _engine.DestroySceneNow(old);
         }
+        long tornDown = Stopwatch.GetTimestamp();
+        sections.Teardown += tornDown - from;
 
         var scene = new Scene(_buildList[index].Name, index);
         ActiveScene = scene;
@@ -100,6 +106,9 @@ public sealed class SceneManager
             _engine.EndSceneBuild();
         }
         _engine.Physics.OnSceneLoaded();
+        long loaded = Stopwatch.GetTimestamp();
+        sections.Build += loaded - tornDown;
         SceneLoaded?.Invoke(scene);
+        sections.LoadedHandlers += Stopwatch.GetTimestamp() - loaded;
     }
 }

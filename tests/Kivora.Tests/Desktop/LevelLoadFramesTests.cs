@@ -20,6 +20,8 @@ public class LevelLoadFramesTests
         {
             loads.FrameBegin();
             host.Step();
+            loads.FrameStepped();
+            loads.FrameDrawn();
             loads.FramePresented();
         }
 
@@ -38,7 +40,9 @@ public class LevelLoadFramesTests
         Assert.Equal(2, loads.NextFrameMs.Count);
         Assert.All(loads.LoadFrameMs, ms => Assert.True(ms >= 0));
         var series = loads.Series();
-        Assert.Equal(2, series["level_load_frame_ms"].Length);
-        Assert.Equal(2, series["level_next_frame_ms"].Length);
+        Assert.All(new[] { "level_load_frame_ms", "level_next_frame_ms", "level_load_teardown_ms", "level_next_starts_ms", "level_load_collections" },
+            name => Assert.Equal(2, series[name].Length));
+        // The yardstick: frames from the first level on that neither loaded it nor followed a load.
+        Assert.Equal(2, loads.OrdinaryFrames);
     }
 }
