@@ -63,6 +63,8 @@ public sealed class AutoplayBot
         public Vector3 LastPlatform;
         public Kind Kind;
         public Vector2 Velocity;
+        public Vector3 PlacedAt;
+        public bool Placed;
         public readonly List<int> InCells = new(4);
     }
 
@@ -315,19 +317,32 @@ public sealed class AutoplayBot
         for (int m = 0; m < _movers.Count; m++)
         {
             var mover = _movers[m];
+            bool live = !mover.Block.IsDestroyed && mover.Block.ActiveInHierarchy;
+            var now = live ? mover.Platform.Position : mover.LastPlatform;
+            var velocity = live && dt > 0f ? new Vector2(now.X - mover.LastPlatform.X, now.Y - mover.LastPlatform.Y) / dt : mover.Velocity;
+            var at = live ? mover.Block.Transform.Position : mover.PlacedAt;
+            // A still block that stood still before is where it was put, with no lead: nothing to move (most
+            // platforms of a level wait for the column far ahead).
+            if (live && mover.Placed && velocity == Vector2.Zero && mover.Velocity == Vector2.Zero && at == mover.PlacedAt)
+            {
+                mover.LastPlatform = now;
+                continue;
+            }
             for (int k = 0; k < mover.InCells.Count; k++) RemovePiece(mover.InCells[k], mover.Collider);
             mover.InCells.Clear();
-            if (mover.Block.IsDestroyed || !mover.Block.ActiveInHierarchy) continue;
-            var now = mover.Platform.Position;
-            if (dt > 0f) mover.Velocity = new Vector2(now.X - mover.LastPlatform.X, now.Y - mover.LastPlatform.Y) / dt;
+            mover.Placed = false;
+            if (!live) continue;
+            mover.Velocity = velocity;
             mover.LastPlatform = now;
-            float ahead = MathF.Max(0f, mover.Block.Transform.Position.X - birdX);
+            float ahead = MathF.Max(0f, at.X - birdX);
             var piece = PieceOf(mover.Block, mover.Collider, mover.Kind, mover.Velocity * (ahead / speed), out int firstCell, out int lastCell);
             for (int cell = firstCell; cell <= lastCell; cell++)
             {
                 CellList(cell).Add(piece);
                 mover.InCells.Add(cell);
             }
+            mover.PlacedAt = at;
+            mover.Placed = true;
         }
     }
 
