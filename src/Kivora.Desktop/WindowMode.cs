@@ -39,6 +39,8 @@ public static class WindowMode
     {
         yield return new("first_scene_frame_ms", Math.Round(window.SceneFrameMs, 1));
         yield return new("first_level_collection_ms", Math.Round(StartUp.SettleMs, 1));
+        yield return new("warm_up_methods", LoadPathWarmUp.Methods);
+        yield return new("warm_up_ms", Math.Round(LoadPathWarmUp.Ms, 1));
         foreach (var field in window.ReportFields()) yield return field;
         if (loads == null) yield break;
         foreach (var field in loads.OrdinaryFields()) yield return field;
@@ -70,6 +72,7 @@ public static class WindowMode
                     if (settled || scene.Name != LevelLoadFrames.LevelScene) return;
                     settled = true;
                     StartUp.SettleAfterFirstLevel();
+                    LoadPathWarmUp.Start();
                 };
                 setup.Install(e);
             }, host =>

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Kivora.Engine.Core;
+
+namespace Kivora.Desktop;
+
+/// <summary>
+/// Compiles the code of the engine, the game and the physics library's bodies on a worker once the first level is
+/// up, so that the first retry of a process (the first teardown of a level, the first layout of another level) runs
+/// code that is already compiled instead of compiling it on the main thread inside its frame (2 to 3 ms of compiles,
+/// and a step about twice as long). About 3,800 methods in 0.1 to 0.4 s of one core, 1 MB more at the peak.
+/// </summary>
+public static class LoadPathWarmUp
+{
+    /// <summary>Methods compiled and the milliseconds it took (the report's <c>warm_up_methods</c>, <c>warm_up_ms</c>), once the worker is done.</summary>
+    public static int Methods { get; private set; }
+    public static double Ms { get; private set; }
+
+    public static void Start()
+    {
+        var worker = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "load path warm-up" };
+        worker.Start();
+    }
+
+    /// <summary>The first level's own frames compile their code on the main thread meanwhile: the two would take turns.</summary>
+    private static readonly TimeSpan Delay = TimeSpan.FromSeconds(1);
+
+    private const string PhysicsBodies = "nkast.Aether.Physics2D.Dynamics";
+
+    private static void Run()
+    {
+        Thread.Sleep(Delay);
+        try
+        {
+            long from = Stopwatch.GetTimestamp();
+            Methods = Compile();
+            Ms = Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+        }
+        catch (Exception e)
+        {
+            // Only a head start: what is not compiled here is compiled where it is first called, as ever.
+            Log.Warn("load path warm-up stopped: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Compiles every method it picks; returns how many.</summary>
+    public static int Compile()
+    {
+        int methods = 0;
+        foreach (var assembly in new[] { typeof(GameEngine).Assembly, typeof(Kivora.Game.Content.GameScenes).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly })
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+            bool physics = assembly == typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly;
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                // Of the physics library only the bodies, fixtures and contacts that a teardown removes.
+                if (physics && type.Namespace?.StartsWith(PhysicsBodies, StringComparison.Ordinal) != true) continue;
+                foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (Prepare(method)) methods++;
+                foreach (var ctor in type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                    if (Prepare(ctor)) methods++;
+            }
+        }
+        return methods;
+    }
+
+    private static bool Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters) return false;
+        if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return false;
+        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidProgramException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+}
