@@ -9,6 +9,9 @@ public enum BlendKind
     /// <summary>Premultiplied colour added (glows, sparkles).</summary>
     Additive,
 
-    /// <summary>Replaces what is under it (copies between render targets).</summary>
+    /// <summary>Replaces what is under it (copies between render targets, filtered).</summary>
     Opaque,
+
+    /// <summary>Replaces what is under it, texel for pixel (a picture copied at its own size).</summary>
+    Copy,
 }

@@ -95,7 +95,6 @@ public sealed class CanvasPass
             src = new Rectangle(0, 0, 1, 1);
         }
         if (w <= 0f || h <= 0f) return;
-        var batch = _batch.Use(BlendKind.Alpha);
         float left = centre.X - w * 0.5f, top = centre.Y - h * 0.5f;
         float fill = Mathf.Clamp01(image.fillAmount);
         switch (image.fillMethod)
@@ -106,8 +105,8 @@ public sealed class CanvasPass
                 if (fill <= 0f) return;
                 float srcWidth = Math.Max(1f, src.Width * fill);
                 var part = new Rectangle(src.X, src.Y, (int)MathF.Ceiling(srcWidth), src.Height);
-                batch.Draw(tex, new Vector2(left, top), part, color, 0f, Vector2.Zero,
-                    new Vector2(w * fill / part.Width, h / src.Height), SpriteEffects.None, 0f);
+                _batch.Draw(BlendKind.Alpha, tex, new Vector2(left, top), part, color, 0f, Vector2.Zero,
+                    new Vector2(w * fill / part.Width, h / src.Height), SpriteEffects.None);
                 break;
             }
             case ImageFill.Vertical:
@@ -116,13 +115,13 @@ public sealed class CanvasPass
                 if (fill <= 0f) return;
                 int visible = Math.Max(1, (int)MathF.Ceiling(src.Height * fill));
                 var part = new Rectangle(src.X, src.Y + src.Height - visible, src.Width, visible);
-                batch.Draw(tex, new Vector2(left, top + h * (1f - fill)), part, color, 0f, Vector2.Zero,
-                    new Vector2(w / src.Width, h * fill / visible), SpriteEffects.None, 0f);
+                _batch.Draw(BlendKind.Alpha, tex, new Vector2(left, top + h * (1f - fill)), part, color, 0f, Vector2.Zero,
+                    new Vector2(w / src.Width, h * fill / visible), SpriteEffects.None);
                 break;
             }
             default:
-                batch.Draw(tex, centre, src, color, WorldView.ToScreenRotation(rotation),
-                    new Vector2(src.Width * 0.5f, src.Height * 0.5f), new Vector2(w / src.Width, h / src.Height), SpriteEffects.None, 0f);
+                _batch.Draw(BlendKind.Alpha, tex, centre, src, color, WorldView.ToScreenRotation(rotation),
+                    new Vector2(src.Width * 0.5f, src.Height * 0.5f), new Vector2(w / src.Width, h / src.Height), SpriteEffects.None);
                 break;
         }
     }
@@ -131,8 +130,8 @@ public sealed class CanvasPass
     {
         var tex = raw.texture != null ? _textures.Get(raw.texture) : _builtIn.Pixel;
         if (w <= 0f || h <= 0f) return;
-        _batch.Use(BlendKind.Alpha).Draw(tex, new Vector2(centre.X - w * 0.5f, centre.Y - h * 0.5f), null, color, 0f, Vector2.Zero,
-            new Vector2(w / tex.Width, h / tex.Height), SpriteEffects.None, 0f);
+        _batch.Draw(BlendKind.Alpha, tex, new Vector2(centre.X - w * 0.5f, centre.Y - h * 0.5f), null, color, 0f, Vector2.Zero,
+            new Vector2(w / tex.Width, h / tex.Height), SpriteEffects.None);
     }
 
     private void DrawText(Text text, Vector2 centre, float w, float h, Color color, float scaleY)
@@ -140,7 +139,7 @@ public sealed class CanvasPass
         if (string.IsNullOrEmpty(text.text)) return;
         var outline = OutlineColor;
         outline.A = text.outline ? (byte)(OutlineColor.A * color.A / 255) : (byte)0;
-        _fonts.DrawBlock(_batch.Use(BlendKind.Alpha), text.text, centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h,
+        _fonts.DrawBlock(_batch, BlendKind.Alpha, text.text, centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h,
             text.fontSize * scaleY * _unitY, text.alignment, TextureCache.Premultiplied(color), TextureCache.Premultiplied(outline), true);
     }
 }

@@ -97,7 +97,7 @@ public sealed class FallbackPixelFont : IDisposable
         return (length * CellWidth - 1) * emPixels / UnitsPerEm;
     }
 
-    public void Draw(SpriteBatch batch, string text, int start, int length, Vector2 topLeft, float emPixels, Color color)
+    public void Draw(RenderBatch batch, BlendKind blend, string text, int start, int length, Vector2 topLeft, float emPixels, Color color)
     {
         float unit = emPixels / UnitsPerEm;
         var scale = new Vector2(unit / Oversample);
@@ -109,7 +109,7 @@ public sealed class FallbackPixelFont : IDisposable
             if (ch != ' ')
             {
                 var cell = ch < 128 && _cells[ch].Width > 0 ? _cells[ch] : _cells['?'];
-                batch.Draw(_atlas, pen, cell, color, 0f, Vector2.Zero, scale, SpriteEffects.None, 0f);
+                batch.Draw(blend, _atlas, pen, cell, color, 0f, Vector2.Zero, scale, SpriteEffects.None);
             }
             pen.X += unit * CellWidth;
         }

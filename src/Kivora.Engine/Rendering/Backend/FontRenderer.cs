@@ -110,16 +110,16 @@ public sealed class FontRenderer : IDisposable
         return _pixel.MeasureWidth(text, start, length, emPixels);
     }
 
-    private void DrawLine(SpriteBatch batch, string text, int start, int length, Vector2 topLeft, float emPixels, Color color)
+    private void DrawLine(RenderBatch batch, BlendKind blend, string text, int start, int length, Vector2 topLeft, float emPixels, Color color)
     {
         if (UsesPixelFont)
         {
-            _pixel.Draw(batch, text, start, length, topLeft, emPixels, color);
+            _pixel.Draw(batch, blend, text, start, length, topLeft, emPixels, color);
             return;
         }
         var font = FontFor(emPixels, out float scale);
         _line.Clear().Append(text, start, length);
-        try { font.DrawText(batch, _line, topLeft, color, 0f, Vector2.Zero, new Vector2(scale)); }
+        try { font.DrawText(batch.Text(blend), _line, topLeft, color, 0f, Vector2.Zero, new Vector2(scale)); }
         catch (Exception e) { FallBack(e, text, start, length, emPixels); }
     }
 
@@ -137,7 +137,7 @@ public sealed class FontRenderer : IDisposable
     /// a line wider than the box scales the whole block down to fit. A zero-size box aligns around its point.
     /// Colours are premultiplied.
     /// </summary>
-    public void DrawBlock(SpriteBatch batch, string text, float boxX, float boxY, float boxWidth, float boxHeight,
+    public void DrawBlock(RenderBatch batch, BlendKind blend, string text, float boxX, float boxY, float boxWidth, float boxHeight,
         float emPixels, TextAnchor anchor, Color color, Color outline, bool shrinkToWidth)
     {
         if (string.IsNullOrEmpty(text) || emPixels < 1f) return;
@@ -176,10 +176,10 @@ public sealed class FontRenderer : IDisposable
             if (outline.A > 0)
             {
                 for (int o = 0; o < OutlineOffsets.Length; o++)
-                    DrawLine(batch, text, lineStart, length, at + OutlineOffsets[o] * outlineWidth, emPixels, outline);
+                    DrawLine(batch, blend, text, lineStart, length, at + OutlineOffsets[o] * outlineWidth, emPixels, outline);
             }
 
-            DrawLine(batch, text, lineStart, length, at, emPixels, color);
+            DrawLine(batch, blend, text, lineStart, length, at, emPixels, color);
             y += lineHeight;
             lineStart = i + 1;
         }

@@ -35,21 +35,20 @@ public sealed class GlowPass : IDisposable
     public void Compose(RenderBatch batch, GlowEffect glow, int width, int height)
     {
         var full = new Rectangle(0, 0, width, height);
-        batch.Use(BlendKind.Opaque).Draw(_scene, full, Color.White);
+        batch.Draw(BlendKind.Copy, _scene, full, Color.White);
         float k = Math.Clamp(glow.intensity, 0f, 4f);
         var tint = glow.tint;
         var wide = new Color((int)(tint.R * k * 0.35f), (int)(tint.G * k * 0.35f), (int)(tint.B * k * 0.35f), 0);
         var near = new Color((int)(tint.R * k * 0.2f), (int)(tint.G * k * 0.2f), (int)(tint.B * k * 0.2f), 0);
-        var add = batch.Use(BlendKind.Additive);
-        add.Draw(_eighth, full, wide);
-        add.Draw(_quarter, full, near);
+        batch.Draw(BlendKind.Additive, _eighth, full, wide);
+        batch.Draw(BlendKind.Additive, _quarter, full, near);
     }
 
     private void Copy(RenderBatch batch, RenderTarget2D from, RenderTarget2D to)
     {
         batch.End();
         _device.SetRenderTarget(to);
-        batch.Use(BlendKind.Opaque).Draw(from, new Rectangle(0, 0, to.Width, to.Height), Color.White);
+        batch.Draw(BlendKind.Opaque, from, new Rectangle(0, 0, to.Width, to.Height), Color.White);
         batch.End();
     }
 

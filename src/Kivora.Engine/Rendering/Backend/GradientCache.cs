@@ -24,6 +24,9 @@ public sealed class GradientCache
 
     public GradientCache(GraphicsDevice device) => _device = device;
 
+    /// <summary>Textures filled since start: a kept picture drawn with an older fill is out of date.</summary>
+    public int FillCount { get; private set; }
+
     public Texture2D Get(Material material)
     {
         var top = material.GetColor("_ColorTop");
@@ -52,6 +55,7 @@ public sealed class GradientCache
             _rows[i] = TextureCache.Premultiplied(c);
         }
         e.Texture.SetData(_rows);
+        FillCount++;
         e.Top = top;
         e.Mid = mid;
         e.Bottom = bottom;

@@ -1,10 +1,14 @@
+using System.Runtime.InteropServices;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Kivora.Engine.Rendering.Backend;
 
 /// <summary>
-/// One sprite batch for the whole frame: a new Begin only when the blend changes, so a frame costs as many
-/// batches as it has runs of one blend mode.
+/// The frame's draws: each is kept in a list as it is asked for, and drawn when the list is flushed through one
+/// sprite batch, with a new Begin only where the blend changes (a frame costs as many batches as it has runs of
+/// one blend mode). Keeping the list lets a frame be compared with the last and drawn again only where it changed.
 /// </summary>
 public sealed class RenderBatch : IDisposable
 {
@@ -18,57 +22,130 @@ public sealed class RenderBatch : IDisposable
     };
 
     private static readonly RasterizerState NoCulling = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private static readonly RasterizerState NoCullingClipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    private bool _open;
-    private BlendKind _kind;
+    private readonly GraphicsDevice _device;
+    private readonly FontQuadSink _font;
+    private bool _spritesOpen;
+    private List<SpriteQuad> _quads = new(1024);
 
-    public RenderBatch(GraphicsDevice device) => Sprites = new SpriteBatch(device);
+    public RenderBatch(GraphicsDevice device)
+    {
+        _device = device;
+        Sprites = new SpriteBatch(device);
+        _font = new FontQuadSink(this, device);
+    }
 
     public SpriteBatch Sprites { get; }
 
     /// <summary>Begins counted since the last <see cref="ResetStats"/>.</summary>
     public int BatchCount { get; private set; }
 
+    /// <summary>Draws asked for since the last flush.</summary>
+    public List<SpriteQuad> Pending => _quads;
+
     public void ResetStats() => BatchCount = 0;
 
-    /// <summary>Makes sure the batch is open with this blend; ends the previous run when it differs.</summary>
-    public SpriteBatch Use(BlendKind kind)
+    public void Draw(BlendKind blend, Texture2D texture, Vector2 position, Rectangle? source, Color color, float rotation,
+        Vector2 origin, Vector2 scale, SpriteEffects effects) =>
+        _quads.Add(new SpriteQuad(blend, texture, position, source, color, rotation, origin, scale, effects));
+
+    public void Draw(BlendKind blend, Texture2D texture, Rectangle destination, Color color) =>
+        _quads.Add(new SpriteQuad(blend, texture, destination, color));
+
+    /// <summary>A text renderer that adds glyphs to the list with this blend.</summary>
+    public IFontStashRenderer Text(BlendKind blend)
     {
-        if (_open && kind == _kind) return Sprites;
-        End();
+        _font.Blend = blend;
+        return _font;
+    }
+
+    /// <summary>Gives the list of pending draws away and starts an empty one (the caller's old list, cleared).</summary>
+    public List<SpriteQuad> Swap(List<SpriteQuad> empty)
+    {
+        var taken = _quads;
+        empty.Clear();
+        _quads = empty;
+        return taken;
+    }
+
+    /// <summary>Draws what is pending into the current target and viewport (before a target or viewport change).</summary>
+    public void End()
+    {
+        Draw(_quads, 0, null, false);
+        _quads.Clear();
+    }
+
+    /// <summary>
+    /// Draws a list from <paramref name="first"/> on into the current target; with <paramref name="clip"/> only
+    /// inside that rectangle of the view (draws wholly outside it are left out). <paramref name="upsideDown"/>
+    /// draws into a render target the way up the back buffer is, so that every edge pixel comes out as it would
+    /// on the screen (the rasteriser breaks ties by the target's own up and down); such a picture is copied to
+    /// the screen flipped.
+    /// </summary>
+    public void Draw(List<SpriteQuad> quads, int first, Rectangle? clip, bool upsideDown)
+    {
+        var span = CollectionsMarshal.AsSpan(quads);
+        var viewport = _device.Viewport;
+        if (clip.HasValue)
+        {
+            var c = clip.Value;
+            _device.ScissorRectangle = upsideDown ? new Rectangle(c.X, viewport.Height - c.Bottom, c.Width, c.Height) : c;
+        }
+        var transform = upsideDown ? Matrix.CreateScale(1f, -1f, 1f) * Matrix.CreateTranslation(0f, viewport.Height, 0f) : Matrix.Identity;
+        var kind = BlendKind.Alpha;
+        for (int i = first; i < span.Length; i++)
+        {
+            ref readonly var q = ref span[i];
+            if (clip.HasValue && !q.Bounds().Intersects(clip.Value)) continue;
+            if (!_spritesOpen || q.Blend != kind)
+            {
+                EndSprites();
+                Begin(q.Blend, clip.HasValue, transform);
+                kind = q.Blend;
+            }
+            if (q.HasDestination) Sprites.Draw(q.Texture, q.Destination, q.Color);
+            else if (q.HasSource) Sprites.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, q.Origin, q.Scale, q.Effects, 0f);
+            else Sprites.Draw(q.Texture, q.Position, null, q.Color, q.Rotation, q.Origin, q.Scale, q.Effects, 0f);
+        }
+        EndSprites();
+    }
+
+    private void EndSprites()
+    {
+        if (!_spritesOpen) return;
+        _spritesOpen = false;
+        Sprites.End();
+    }
+
+    private void Begin(BlendKind kind, bool clipped, Matrix transform)
+    {
         var blend = kind switch
         {
             BlendKind.Additive => PremultipliedAdditive,
-            BlendKind.Opaque => BlendState.Opaque,
+            BlendKind.Opaque or BlendKind.Copy => BlendState.Opaque,
             _ => BlendState.AlphaBlend,
         };
-        Sprites.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, NoCulling);
-        _open = true;
-        _kind = kind;
+        // A copy maps texels one to one onto pixels, where the nearest texel is the filtered one.
+        var sampler = kind == BlendKind.Copy ? SamplerState.PointClamp : SamplerState.LinearClamp;
+        Sprites.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, clipped ? NoCullingClipped : NoCulling, null, transform);
+        _spritesOpen = true;
         BatchCount++;
-        return Sprites;
     }
 
-    /// <summary>Flushes what is queued (before a render target or viewport change).</summary>
-    public void End()
-    {
-        if (!_open) return;
-        Sprites.End();
-        _open = false;
-    }
-
-    /// <summary>After a failed frame: closes whatever was open so the next frame starts clean.</summary>
+    /// <summary>After a failed frame: drops whatever was pending and closes the batch so the next frame starts clean.</summary>
     public void Abandon()
     {
-        if (!_open) return;
-        _open = false;
+        _quads.Clear();
+        if (!_spritesOpen) return;
+        _spritesOpen = false;
         try { Sprites.End(); }
         catch (InvalidOperationException) { }
     }
 
     public void Dispose()
     {
-        _open = false;
+        _quads.Clear();
         Sprites.Dispose();
     }
 }

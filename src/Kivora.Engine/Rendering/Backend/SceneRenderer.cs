@@ -21,6 +21,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly WorldPass _world;
     private readonly CanvasPass _canvasPass;
     private readonly GlowPass _glow;
+    private readonly FrameCache _cache;
 
     private readonly List<GameObject> _roots = new(128);
     private readonly List<Renderer> _scratch = new(8);
@@ -44,6 +45,7 @@ public sealed class SceneRenderer : IDisposable
         _world = new WorldPass(_batch, Textures, _builtIn, _gradients, _fonts);
         _canvasPass = new CanvasPass(_batch, Textures, _builtIn, _fonts);
         _glow = new GlowPass(device);
+        _cache = new FrameCache(device);
     }
 
     public TextureCache Textures { get; }
@@ -59,6 +61,12 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Widgets drawn in the last frame.</summary>
     public int LastWidgetCount { get; private set; }
+
+    /// <summary>Whether the last frame was copied from the kept picture of the frame before, redrawn only where it changed.</summary>
+    public bool LastFromKeptPicture => _cache.LastFromPicture;
+
+    /// <summary>Pixels of the kept picture drawn again in the last frame.</summary>
+    public long LastRedrawnPixels => _cache.LastRedrawnPixels;
 
     /// <summary>The back-buffer pixels (top-left origin) of the main camera's viewport.</summary>
     public static Rectangle ViewportPixels(ViewportRect rect, int backBufferWidth, int backBufferHeight)
@@ -110,25 +118,30 @@ public sealed class SceneRenderer : IDisposable
         bool glowing = camera != null && !_glowBroken && glow != null && glow.isActiveAndEnabled && glow.intensity > 0f;
         if (glowing) glowing = DrawWorldOffscreen(camera, area.Width, area.Height);
 
-        _device.SetRenderTarget(null);
-        _device.Viewport = new Viewport(0, 0, bw, bh);
-        // Where the picture fills the back buffer, the camera's background is the clear itself: a software GL
-        // driver fills a drawn quad pixel by pixel, but a clear almost for free.
-        bool clearIsBackground = camera != null && !glowing && area.Width == bw && area.Height == bh;
-        _device.Clear(clearIsBackground ? OverBlack(camera.backgroundColor) : Color.Black);
-        _device.Viewport = viewport;
         if (glowing)
         {
+            _cache.Forget();
+            _device.SetRenderTarget(null);
+            _device.Viewport = new Viewport(0, 0, bw, bh);
+            _device.Clear(Color.Black);
+            _device.Viewport = viewport;
             _glow.Compose(_batch, glow, area.Width, area.Height);
+            for (int i = 0; i < _canvases.Count; i++) _canvasPass.Draw(_canvases[i], area.Width, area.Height);
+            _batch.End();
         }
-        else if (camera != null)
+        else
         {
-            var view = new WorldView(camera.Transform.Position, camera.orthographicSize, area.Width, area.Height);
-            if (!clearIsBackground) _world.DrawBackground(camera.backgroundColor, view);
-            _world.Draw(_items, view);
+            // The view's background first, as an opaque quad, so that a frame redrawn inside a box is whole there.
+            var background = camera != null ? OverBlack(camera.backgroundColor) : Color.Black;
+            _batch.Draw(BlendKind.Opaque, _builtIn.Pixel, new Rectangle(0, 0, area.Width, area.Height), background);
+            if (camera != null)
+                _world.Draw(_items, new WorldView(camera.Transform.Position, camera.orthographicSize, area.Width, area.Height));
+            for (int i = 0; i < _canvases.Count; i++) _canvasPass.Draw(_canvases[i], area.Width, area.Height);
+            // Where the picture fills the back buffer, the background is the clear itself: a software GL driver
+            // fills a drawn quad pixel by pixel, but a clear almost for free.
+            bool clearIsBackground = camera == null || (area.Width == bw && area.Height == bh);
+            _cache.Draw(_batch, viewport, Textures.UploadCount + _gradients.FillCount, clearIsBackground ? background : Color.Black, clearIsBackground);
         }
-        for (int i = 0; i < _canvases.Count; i++) _canvasPass.Draw(_canvases[i], area.Width, area.Height);
-        _batch.End();
         _device.Viewport = new Viewport(0, 0, bw, bh);
 
         LastBatchCount = _batch.BatchCount;
@@ -216,6 +229,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _cache.Dispose();
         _glow.Dispose();
         _fonts.Dispose();
         _builtIn.Dispose();

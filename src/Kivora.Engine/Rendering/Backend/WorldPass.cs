@@ -22,10 +22,6 @@ public sealed class WorldPass
         _fonts = fonts;
     }
 
-    /// <summary>Fills the viewport with the camera's background colour.</summary>
-    public void DrawBackground(Color color, in WorldView view) =>
-        _batch.Use(BlendKind.Alpha).Draw(_builtIn.Pixel, new Rectangle(0, 0, view.Width, view.Height), TextureCache.Premultiplied(color));
-
     public void Draw(List<RenderItem> items, in WorldView view)
     {
         for (int i = 0; i < items.Count; i++)
@@ -81,8 +77,8 @@ public sealed class WorldPass
 
         var color = material != null ? Tint(r.color, material.Color) : r.color;
         var tex = _textures.Get(sprite.Texture);
-        _batch.Use(BlendOf(material)).Draw(tex, pos, src, TextureCache.Premultiplied(color),
-            WorldView.ToScreenRotation(t.Rotation), origin, new Vector2(sx, sy), effects, 0f);
+        _batch.Draw(BlendOf(material), tex, pos, src, TextureCache.Premultiplied(color),
+            WorldView.ToScreenRotation(t.Rotation), origin, new Vector2(sx, sy), effects);
     }
 
     private void DrawMesh(MeshRenderer r, in WorldView view)
@@ -106,8 +102,8 @@ public sealed class WorldPass
             tex = m?.MainTexture != null ? _textures.Get(m.MainTexture) : _builtIn.Pixel;
             color = TextureCache.Premultiplied(m?.Color ?? Color.White);
         }
-        _batch.Use(BlendOf(m)).Draw(tex, pos, null, color, WorldView.ToScreenRotation(t.Rotation),
-            new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), new Vector2(w / tex.Width, h / tex.Height), SpriteEffects.None, 0f);
+        _batch.Draw(BlendOf(m), tex, pos, null, color, WorldView.ToScreenRotation(t.Rotation),
+            new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), new Vector2(w / tex.Width, h / tex.Height), SpriteEffects.None);
     }
 
     private void DrawTextMesh(TextMesh r, in WorldView view)
@@ -119,7 +115,7 @@ public sealed class WorldPass
         var color = r.color;
         var outline = r.outlineColor;
         outline.A = (byte)(outline.A * color.A / 255);
-        _fonts.DrawBlock(_batch.Use(BlendOf(r.material)), r.text, pos.X, pos.Y, 0f, 0f, _fonts.EmForLineHeight(linePixels),
+        _fonts.DrawBlock(_batch, BlendOf(r.material), r.text, pos.X, pos.Y, 0f, 0f, _fonts.EmForLineHeight(linePixels),
             r.anchor, TextureCache.Premultiplied(color), TextureCache.Premultiplied(outline), false);
     }
 
@@ -127,7 +123,7 @@ public sealed class WorldPass
     {
         var points = r.positions;
         if (points == null || points.Length < 2) return;
-        var batch = _batch.Use(BlendOf(r.material));
+        var blend = BlendOf(r.material);
         var t = r.Transform;
         float width = Math.Max(1f, r.width * view.PixelsPerUnit);
         var color = TextureCache.Premultiplied(r.color);
@@ -135,7 +131,7 @@ public sealed class WorldPass
         for (int i = 1; i < points.Length; i++)
         {
             var cur = view.ToPixels(r.useWorldSpace ? points[i] : t.TransformPoint(points[i]));
-            Segment(batch, prev, cur, width, color);
+            Segment(blend, prev, cur, width, color);
             prev = cur;
         }
     }
@@ -144,35 +140,35 @@ public sealed class WorldPass
     {
         int n = r.PointCount;
         if (n == 0) return;
-        var batch = _batch.Use(BlendOf(r.material));
+        var blend = BlendOf(r.material);
         float life = Math.Max(0.0001f, r.time);
         var prev = r.GetPoint(0, out float prevAge);
         for (int i = 1; i < n; i++)
         {
             var cur = r.GetPoint(i, out float age);
-            TrailSegment(batch, r, view, prev, cur, (prevAge + age) * 0.5f / life);
+            TrailSegment(blend, r, view, prev, cur, (prevAge + age) * 0.5f / life);
             prev = cur;
             prevAge = age;
         }
         // The newest stretch, up to where the object is now.
-        if (r.emitting) TrailSegment(batch, r, view, prev, r.Transform.Position, prevAge * 0.5f / life);
+        if (r.emitting) TrailSegment(blend, r, view, prev, r.Transform.Position, prevAge * 0.5f / life);
     }
 
-    private void TrailSegment(SpriteBatch batch, TrailRenderer r, in WorldView view, Vector3 a, Vector3 b, float t)
+    private void TrailSegment(BlendKind blend, TrailRenderer r, in WorldView view, Vector3 a, Vector3 b, float t)
     {
         t = Mathf.Clamp01(t);
         float width = (r.startWidth + (r.endWidth - r.startWidth) * t) * view.PixelsPerUnit;
         if (width < 0.5f) return;
         var color = TextureCache.Premultiplied(Color.Lerp(r.startColor, r.endColor, t));
-        Segment(batch, view.ToPixels(a), view.ToPixels(b), width, color);
+        Segment(blend, view.ToPixels(a), view.ToPixels(b), width, color);
     }
 
-    private void Segment(SpriteBatch batch, Vector2 a, Vector2 b, float width, Color color)
+    private void Segment(BlendKind blend, Vector2 a, Vector2 b, float width, Color color)
     {
         var d = b - a;
         float length = d.Length();
         if (length < 0.01f) return;
-        batch.Draw(_builtIn.Pixel, a, null, color, MathF.Atan2(d.Y, d.X), new Vector2(0f, 0.5f), new Vector2(length, width), SpriteEffects.None, 0f);
+        _batch.Draw(blend, _builtIn.Pixel, a, null, color, MathF.Atan2(d.Y, d.X), new Vector2(0f, 0.5f), new Vector2(length, width), SpriteEffects.None);
     }
 
     private void DrawParticles(ParticleSystemRenderer r, in WorldView view)
@@ -182,7 +178,7 @@ public sealed class WorldPass
         var m = r.material;
         var tex = m?.MainTexture != null ? _textures.Get(m.MainTexture) : _builtIn.SoftDot;
         var tint = m?.Color ?? Color.White;
-        var batch = _batch.Use(BlendOf(m));
+        var blend = BlendOf(m);
         var origin = new Vector2(tex.Width * 0.5f, tex.Height * 0.5f);
         var particles = system.Particles;
         for (int i = 0; i < particles.Length; i++)
@@ -194,7 +190,7 @@ public sealed class WorldPass
             var pos = view.ToPixels(p.Position.X, p.Position.Y);
             if (size < 0.5f || !view.MayShow(pos, size)) continue;
             var color = TextureCache.Premultiplied(Tint(Color.Lerp(system.startColor, system.endColor, t), tint));
-            batch.Draw(tex, pos, null, color, 0f, origin, new Vector2(size / tex.Width, size / tex.Height), SpriteEffects.None, 0f);
+            _batch.Draw(blend, tex, pos, null, color, 0f, origin, new Vector2(size / tex.Width, size / tex.Height), SpriteEffects.None);
         }
     }
 }
