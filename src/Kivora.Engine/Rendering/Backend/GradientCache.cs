@@ -27,11 +27,13 @@ public sealed class GradientCache
     /// <summary>Textures filled since start: a kept picture drawn with an older fill is out of date.</summary>
     public int FillCount { get; private set; }
 
-    public Texture2D Get(Material material)
+    /// <summary>The gradient's texture; <paramref name="opaque"/> when all three colours are (so no pixel under it shows).</summary>
+    public Texture2D Get(Material material, out bool opaque)
     {
         var top = material.GetColor("_ColorTop");
         var mid = material.GetColor("_ColorMid");
         var bottom = material.GetColor("_ColorBot");
+        opaque = top.A == 255 && mid.A == 255 && bottom.A == 255;
         if (!_entries.TryGetValue(material, out var e))
         {
             e = new Entry { Texture = new Texture2D(_device, 1, Rows, false, SurfaceFormat.Color) };

@@ -92,17 +92,20 @@ public sealed class WorldPass
         var m = r.material;
         Texture2D tex;
         Color color;
+        var blend = BlendOf(m);
         if (m != null && m.Shader == "Gradient")
         {
-            tex = _gradients.Get(m);
+            tex = _gradients.Get(m, out bool opaque);
             color = Color.White;
+            // The same pixels without reading what is under them: a software GL driver's cheaper fill (a sky).
+            if (opaque && blend == BlendKind.Alpha) blend = BlendKind.Opaque;
         }
         else
         {
             tex = m?.MainTexture != null ? _textures.Get(m.MainTexture) : _builtIn.Pixel;
             color = TextureCache.Premultiplied(m?.Color ?? Color.White);
         }
-        _batch.Draw(BlendOf(m), tex, pos, null, color, WorldView.ToScreenRotation(t.Rotation),
+        _batch.Draw(blend, tex, pos, null, color, WorldView.ToScreenRotation(t.Rotation),
             new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), new Vector2(w / tex.Width, h / tex.Height), SpriteEffects.None);
     }
 
