@@ -11,19 +11,23 @@ namespace Kivora.Engine.Rendering.Backend;
 /// </summary>
 public sealed class FrameCache : IDisposable
 {
-    /// <summary>Above this share of the view changed, the frame is drawn straight to the screen.</summary>
+    /// <summary>Above this share of the view changed since the last frame, the frame is drawn straight to the screen.</summary>
     public const float MostChanged = 0.5f;
+
+    /// <summary>Up to one part in this many of the view may be drawn again over the picture before it is made anew.</summary>
+    public const int KeptOverdrawShare = 8;
 
     private readonly GraphicsDevice _device;
     private RenderTarget2D _picture;
     private List<SpriteQuad> _last = new(1024);
     private List<SpriteQuad> _spare = new(1024);
+    private readonly List<SpriteQuad> _pictured = new(1024);
     private bool _lastKnown, _pictureValid;
     private int _lastContent;
 
     public FrameCache(GraphicsDevice device) => _device = device;
 
-    /// <summary>Pixels drawn again into the kept picture in the last frame (0 when drawn straight or unchanged).</summary>
+    /// <summary>Pixels drawn again over the kept picture in the last frame (0 when drawn straight or unchanged).</summary>
     public long LastRedrawnPixels { get; private set; }
 
     /// <summary>Whether the last frame came from the kept picture.</summary>
@@ -39,38 +43,39 @@ public sealed class FrameCache : IDisposable
     {
         var frame = batch.Swap(_spare);
         int w = viewport.Width, h = viewport.Height;
-        long area = (long)w * h;
-        var full = new Rectangle(0, 0, w, h);
+        long area = (long)w * h, most = (long)(area * MostChanged);
+        bool known = _lastKnown && content == _lastContent;
         bool sized = _picture != null && _picture.Width == w && _picture.Height == h;
-        var changed = _lastKnown && content == _lastContent && sized ? FrameDiff.Changed(_last, frame, w, h, (long)(area * MostChanged)) : full;
-        if (!_lastKnown || content != _lastContent || (sized && (long)changed.Width * changed.Height > area * MostChanged))
+        // What differs from the picture is drawn over its copy on the screen, so that a frame costs one pass
+        // of the GL driver; once that grows past a share of the view the picture itself is brought up to date.
+        var fromPicture = known && sized && _pictureValid ? FrameDiff.Changed(_pictured, frame, w, h, area / KeptOverdrawShare) : Rectangle.Empty;
+        bool pictureFits = known && sized && _pictureValid && (long)fromPicture.Width * fromPicture.Height <= area / KeptOverdrawShare;
+        if (pictureFits)
         {
-            DrawStraight(batch, frame, viewport, clearColor, clearIsFirstQuad);
+            ToScreen(viewport);
+            CopyPicture(batch);
+            if (fromPicture.Width > 0 && fromPicture.Height > 0) batch.Draw(frame, 0, fromPicture, false);
+            LastRedrawnPixels = (long)fromPicture.Width * fromPicture.Height;
+            LastFromPicture = true;
         }
-        else
+        else if (known && Area(FrameDiff.Changed(_last, frame, w, h, most)) <= most)
         {
+            // Much like the last frame: a still screen, or one that has settled; its picture is drawn anew.
             if (!sized) MakePicture(w, h);
             _device.SetRenderTarget(_picture);
             _device.Viewport = new Viewport(0, 0, w, h);
-            if (!_pictureValid)
-            {
-                batch.Draw(frame, 0, null, true);
-                LastRedrawnPixels = area;
-                _pictureValid = true;
-            }
-            else if (changed.Width > 0 && changed.Height > 0)
-            {
-                batch.Draw(frame, 0, changed, true);
-                LastRedrawnPixels = (long)changed.Width * changed.Height;
-            }
-            else
-            {
-                LastRedrawnPixels = 0;
-            }
+            batch.Draw(frame, 0, null, true);
+            _pictured.Clear();
+            _pictured.AddRange(frame);
+            _pictureValid = true;
             ToScreen(viewport);
-            batch.Draw(BlendKind.Copy, _picture, Vector2.Zero, null, Color.White, 0f, Vector2.Zero, Vector2.One, SpriteEffects.FlipVertically);
-            batch.End();
+            CopyPicture(batch);
+            LastRedrawnPixels = area;
             LastFromPicture = true;
+        }
+        else
+        {
+            DrawStraight(batch, frame, viewport, clearColor, clearIsFirstQuad);
         }
         _spare = _last;
         _last = frame;
@@ -78,10 +83,19 @@ public sealed class FrameCache : IDisposable
         _lastContent = content;
     }
 
+    private static long Area(Rectangle r) => (long)r.Width * r.Height;
+
+    private void CopyPicture(RenderBatch batch)
+    {
+        batch.Draw(BlendKind.Copy, _picture, Vector2.Zero, null, Color.White, 0f, Vector2.Zero, Vector2.One, SpriteEffects.FlipVertically);
+        batch.End();
+    }
+
     /// <summary>The next frame is drawn straight and compared with nothing (after a frame drawn another way).</summary>
     public void Forget()
     {
         _last.Clear();
+        _pictured.Clear();
         _lastKnown = false;
         _pictureValid = false;
     }
@@ -120,5 +134,6 @@ public sealed class FrameCache : IDisposable
         _picture?.Dispose();
         _picture = null;
         _pictureValid = false;
+        _pictured.Clear();
     }
 }

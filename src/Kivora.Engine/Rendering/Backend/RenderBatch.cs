@@ -90,7 +90,10 @@ public sealed class RenderBatch : IDisposable
         if (clip.HasValue)
         {
             var c = clip.Value;
-            _device.ScissorRectangle = upsideDown ? new Rectangle(c.X, viewport.Height - c.Bottom, c.Width, c.Height) : c;
+            // The scissor is in the target's pixels, not the viewport's.
+            _device.ScissorRectangle = upsideDown
+                ? new Rectangle(viewport.X + c.X, viewport.Y + viewport.Height - c.Bottom, c.Width, c.Height)
+                : new Rectangle(viewport.X + c.X, viewport.Y + c.Y, c.Width, c.Height);
         }
         var transform = upsideDown ? Matrix.CreateScale(1f, -1f, 1f) * Matrix.CreateTranslation(0f, viewport.Height, 0f) : Matrix.Identity;
         var kind = BlendKind.Alpha;
