@@ -1,4 +1,5 @@
 using Kivora.Engine.Core;
+using Kivora.Engine.Rendering;
 using Kivora.Game.Gameplay;
 
 namespace Kivora.Game.Levels;
@@ -36,7 +37,8 @@ public sealed class LandBehaviour2 : Behaviour
             bird = GameObject.FindWithTag("Bird");
             return;
         }
-        if (bird.Transform.Position.X > Transform.Position.X)
+        float x = Transform.Position.X;
+        if (bird.Transform.Position.X > x)
         {
             // Each lookup takes a frame of its own, so a segment pays one frame after the bird has passed.
             if (uihandler == null)
@@ -46,6 +48,10 @@ public sealed class LandBehaviour2 : Behaviour
             }
             uihandler.SetScore();
             once = false;
+            return;
         }
+        // The camera travels with the column, ahead of the bird: a segment beyond the view waits, out of the
+        // update pass, until the view comes near (a level of 19 segments would pay for all of them every frame).
+        ViewWakeups.IdleUntilInView(this, x, float.PositiveInfinity);
     }
 }

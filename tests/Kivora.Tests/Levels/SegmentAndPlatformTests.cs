@@ -39,6 +39,32 @@ public class SegmentAndPlatformTests
     }
 
     [Fact]
+    public void SegmentsBeyondTheViewPayAsTheColumnReachesThem()
+    {
+        // Segments far ahead wait out of the update pass until the view comes near; a column that jumps past
+        // several at once (faster than any run) still gets each one's points once.
+        using var f = new LevelScene(() =>
+        {
+            PlayerPrefs.SetInt(ProgressKeys.LevelNo, 5);
+            PlayerPrefs.SetString(ProgressKeys.LevelCodex, "5;2,3,4,5,6,7,8,9");
+        });
+        var lands = f.Lands();
+        var column = GameObject.Find("BirdManager").Transform;
+        var score = f.Screen.scoretxt;
+        f.Host.Step(10);
+        Assert.Equal("0", score.text);
+
+        column.Position = new Vector3(lands[3].X + 0.5f, 0f, 0f);
+        f.Host.Step(5);
+        Assert.Equal("20", score.text);
+        column.Position = new Vector3(lands[^1].X + 0.5f, 0f, 0f);
+        f.Host.Step(5);
+        Assert.Equal("40", score.text);
+        f.Host.Step(30);
+        Assert.Equal("40", score.text);
+    }
+
+    [Fact]
     public void ATallColumnRunsSmoothlyOverGroundRuns()
     {
         // Twelve-wide flat segments: a seam between two ground runs every twelve units, none between cells.
