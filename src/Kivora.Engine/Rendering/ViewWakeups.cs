@@ -23,9 +23,18 @@ public sealed class ViewWakeups : IEngineSystem
     // Right of the view, the nearest (smallest left edge) last; left of it, the nearest (largest right edge) last.
     private readonly List<Sleeper> _ahead = new(64);
     private readonly List<Sleeper> _behind = new(64);
-    private Scene _scene;
+    private ViewWakeups(GameEngine engine)
+    {
+        _engine = engine;
+        // Sleepers of a scene torn down go with it, before anything measures what the new scene holds.
+        engine.SceneManager.SceneLoaded += _ => DropDestroyed();
+    }
 
-    private ViewWakeups(GameEngine engine) => _engine = engine;
+    private void DropDestroyed()
+    {
+        _ahead.RemoveAll(static s => s.Behaviour.IsDestroyed);
+        _behind.RemoveAll(static s => s.Behaviour.IsDestroyed);
+    }
 
     public int SleeperCount => _ahead.Count + _behind.Count;
 
@@ -75,12 +84,6 @@ public sealed class ViewWakeups : IEngineSystem
 
     public void BeforeFrame()
     {
-        if (_engine.SceneManager.ActiveScene != _scene)
-        {
-            _scene = _engine.SceneManager.ActiveScene;
-            _ahead.RemoveAll(static s => s.Behaviour.IsDestroyed);
-            _behind.RemoveAll(static s => s.Behaviour.IsDestroyed);
-        }
         if (_ahead.Count == 0 && _behind.Count == 0) return;
         if (!View(out float left, out float right))
         {

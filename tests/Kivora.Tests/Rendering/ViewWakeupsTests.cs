@@ -59,11 +59,16 @@ public class ViewWakeupsTests
         Assert.True(behind.Frames > 1);
         Assert.Equal(2, host.Engine.GetSystem<ViewWakeups>().SleeperCount);
 
-        // A sleeper destroyed before the view reaches it is dropped.
+        // A sleeper destroyed before the view reaches it is dropped; a scene load lets go of every sleeper of the old
+        // scene at once (nothing may keep a torn-down level alive).
         Component.Destroy(ahead.GameObject);
         camera.Transform.Position = new Vector3(20f, 0f, 0f);
         host.Step(3);
         Assert.Equal(0, host.Engine.ExceptionCount);
+        Assert.Equal(2, host.Engine.GetSystem<ViewWakeups>().SleeperCount);
+        host.Engine.SceneManager.LoadScene("s");
+        host.Step();
+        Assert.Equal(0, host.Engine.GetSystem<ViewWakeups>().SleeperCount);
     }
 
     [Fact]
