@@ -20,7 +20,7 @@ public static class LevelCostBench
 {
     public const string ShortCode = "51;8,15,16";
     public const string LongCode = "51;8,15,16,21,22,27,30,33,34,38,43,49,50,59,63,65,66,67,68";
-    private const int WarmFrames = 60, TimedFrames = 360;
+    private const int WarmFrames = 60, TimedFrames = 360, WarmRounds = 4;
     private const string ResultMark = "levels-result ";
 
     public readonly record struct Result(double ShortUs, double LongUs, int Objects3, int Objects19);
@@ -65,7 +65,7 @@ public static class LevelCostBench
         var longUs = new List<double>();
         int objects3 = 0, objects19 = 0;
         // Untimed rounds first, so the code runs at its final tier (a short stretch would time the JIT).
-        for (int r = 0; r < 2; r++)
+        for (int r = 0; r < WarmRounds; r++)
         {
             FrameUs(ShortCode, out _);
             FrameUs(LongCode, out _);

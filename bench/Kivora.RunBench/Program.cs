@@ -35,7 +35,7 @@ switch (mode)
         PackageSizes.Print(args.Length > 1 ? args[1] : "");
         return 0;
     case "levels":
-        LevelCostBench.Run(Arg(1, 5));
+        LevelCostBench.Run(Arg(1, 15));
         return 0;
     case "all":
         Suite.Run();

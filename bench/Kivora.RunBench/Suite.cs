@@ -170,7 +170,7 @@ public static class Suite
         Row("headless autoplay from level " + HighLevel + ", multiple of real time", F("{0} ({1} runs of {2} frames; {3:0} levels won per run)", highSpeed.Text("0", " ×"), AutoplayRuns, AutoplayFrames, highWins), "≥ 200 ×", highSpeed.Median >= 200,
             "levels of 15 to 19 segments, about 1700 objects; the same run as above on a data folder whose saved level is " + HighLevel
             + "; eggs knocked out of the column sleep once far behind it (before, about 60 of them stayed in every step of the solver by a level's end)");
-        var levels = LevelCostBench.Run(5);
+        var levels = LevelCostBench.Run(15);
         Row("frame of one stretch of play in a level of 3 / 19 segments", F("{0:0.0} / {1:0.0} µs = {2:0.00} × ({3} / {4} objects)", levels.ShortUs, levels.LongUs, levels.LongUs / levels.ShortUs, levels.Objects3, levels.Objects19), "no growth with segments out of view (≤ 1.1 ×)", levels.LongUs / levels.ShortUs <= 1.1,
             "the bot plays the same first 7 s of two levels that begin alike (`Kivora.RunBench levels`, with the game's JIT settings); what is left is Aether's pass over every body in each step (one static body per level collider)");
 
