@@ -53,7 +53,9 @@ public sealed class VirtualScreen : IDisposable
     {
         try
         {
-            if (!server.HasExited)
+            // A stop signal lets the server remove its lock file and socket; killed, it leaves them behind.
+            if (!server.HasExited) GameProcess.SendSignal(server.Id, "TERM");
+            if (!server.WaitForExit(10_000))
             {
                 server.Kill();
                 server.WaitForExit(10_000);

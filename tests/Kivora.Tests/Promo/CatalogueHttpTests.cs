@@ -56,6 +56,18 @@ public class CatalogueHttpTests : IDisposable
     }
 
     /// <summary>The game quits and starts again: a new engine and services, the same data folder.</summary>
+    /// <summary>
+    /// The requests on <paramref name="path"/> once the server has read <paramref name="expected"/> of them or a
+    /// minute has gone: a request the client gave up on may still wait in the server's socket, unread, on a loaded
+    /// machine (the download is over when the client gives up, not when the server has seen it).
+    /// </summary>
+    private int HitsOnceServed(string path, int expected)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_server.Hits(path) < expected && clock.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(20);
+        return _server.Hits(path);
+    }
+
     private void Relaunch()
     {
         AdsTestKit.Settle();
@@ -224,7 +236,7 @@ public class CatalogueHttpTests : IDisposable
         _kit.Host.Step(10 * 60);
         AdsTestKit.Settle();
         _kit.Frames(1);
-        Assert.Equal(records, _server.Hits("/slow-icon"));
+        Assert.Equal(records, HitsOnceServed("/slow-icon", records));
         Assert.InRange(_server.MostAtOnce("/slow-icon"), 1, HttpDownloader.MaxImagesInFlight);
         Assert.All(_ads._SpriteAdsGame, s => Assert.NotNull(s));
 
@@ -235,7 +247,7 @@ public class CatalogueHttpTests : IDisposable
         _ads.iconTimeoutSeconds = 3f;
         _ads.ReadCatalogue(text.Replace("slow-icon", "silent-icon"));
         _kit.Frames(1);
-        Assert.Equal(records, _server.Hits("/silent-icon"));
+        Assert.Equal(records, HitsOnceServed("/silent-icon", records));
         lock (_log) Assert.Equal(records, _log.Count(l => l.Contains("house-ads icon") && l.Contains("timed out")));
         Assert.Equal(0, _kit.Host.Engine.ExceptionCount);
     }
