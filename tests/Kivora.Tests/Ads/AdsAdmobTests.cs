@@ -152,7 +152,8 @@ public class AdsAdmobTests : IDisposable
     public void ANewInterstitialRequestReplacesOneStillLoading()
     {
         var admob = Start();
-        AdNetworkSettings.Current.AdLatencySeconds = 0.3;
+        // Held, the first answer cannot arrive before the second request, however slow the machine.
+        using var held = SimulatedAdNetwork.HoldAnswers();
         admob.RequestInterstitial();
         var first = admob.interstitial;
         admob.RequestInterstitialECPM();
