@@ -99,6 +99,17 @@ public sealed class WorldPass
             color = Color.White;
             // The same pixels without reading what is under them: a software GL driver's cheaper fill (a sky).
             if (opaque && blend == BlendKind.Alpha) blend = BlendKind.Opaque;
+            float top = pos.Y - h * 0.5f;
+            if (blend == BlendKind.Opaque && t.Rotation == 0f && pos.X - w * 0.5f <= 0f && pos.X + w * 0.5f >= view.Width && top <= 0f && top + h >= view.Height)
+            {
+                // A background filling the view: one texel per row, copied without a filter.
+                var rows = _gradients.GetViewRows(m, top, h, view.Height);
+                if (rows != null)
+                {
+                    _batch.Draw(BlendKind.Copy, rows, new Rectangle(0, 0, view.Width, view.Height), Color.White);
+                    return;
+                }
+            }
         }
         else
         {
