@@ -36,6 +36,11 @@ public static class RunReport
             w.WriteNumber("collections_gen2", GC.CollectionCount(2));
             w.WriteNumber("collection_pause_ms", Math.Round(GC.GetTotalPauseDuration().TotalMilliseconds, 1));
             w.WriteNumber("peak_working_set_mb", Math.Round(System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1));
+            // What the managed heap takes of that at the end, to tell it from the native side (GL driver, runtime, code).
+            var gc = GC.GetGCMemoryInfo();
+            w.WriteNumber("managed_heap_mb", Math.Round(gc.HeapSizeBytes / (1024.0 * 1024.0), 1));
+            w.WriteNumber("gc_committed_mb", Math.Round(gc.TotalCommittedBytes / (1024.0 * 1024.0), 1));
+            w.WriteNumber("gc_collections", GC.CollectionCount(0));
             if (counters != null)
                 foreach (var kv in counters) w.WriteNumber(kv.Key, kv.Value);
             if (extra != null)
