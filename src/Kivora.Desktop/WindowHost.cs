@@ -244,7 +244,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     private void StartEngine()
     {
         _started = true;
-        _audio = _options.Mute ? new SilentAudioBackend() : MonoGameAudioBackend.Create();
+        _audio = _options.Mute ? new SilentAudioBackend() : _options.Audio?.Invoke() ?? MonoGameAudioBackend.Create();
         AudioListener.Backend = _audio;
         Log.Info("audio: " + _audio.Name);
 

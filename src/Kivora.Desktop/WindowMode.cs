@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 
@@ -18,15 +19,20 @@ public static class WindowMode
         FixedStep = options.FixedStep,
     };
 
-    /// <summary>The game's window: its launch screen and icon, and the size and place it was left at unless --size says otherwise.</summary>
-    private static WindowOptions GameWindowOptions(CommandLine options)
+    /// <summary>
+    /// The game's window: its launch screen and icon, and the size and place it was left at unless --size says otherwise.
+    /// The sound device is opened and the icon painted on workers while the window opens.
+    /// </summary>
+    private static WindowOptions GameWindowOptions(CommandLine options, Task<IAudioBackend> audio)
     {
         string folder = DataFolder.Resolve(options.DataDir);
         var placement = options.SizeGiven ? null : WindowPlacement.Load(folder);
+        var icon = Task.Run(() => Kivora.Game.Content.Art.AppIconPainter.Draw(IconSize));
         var window = ToWindowOptions(options) with
         {
             LaunchScreen = LaunchScreen.DrawSplashBackdrop,
-            Icon = () => Kivora.Game.Content.Art.AppIconPainter.Draw(IconSize),
+            Audio = audio == null ? null : () => audio.GetAwaiter().GetResult(),
+            Icon = () => icon.GetAwaiter().GetResult(),
             PlacementFolder = folder,
             Placement = placement,
         };
@@ -49,6 +55,7 @@ public static class WindowMode
     public static int Run(CommandLine options)
     {
         var pending = StartUp.Begin(options);
+        var audio = options.Mute ? null : Task.Run(MonoGameAudioBackend.Create);
         GameSetup setup = null;
         bool asked = false;
         try
@@ -59,7 +66,7 @@ public static class WindowMode
             WindowHost window = null;
             LevelLoadFrames loads = null;
             // The game's window opens on the splash's backdrop, drawn before anything else is made.
-            int code = WindowHost.Run(GameWindowOptions(options), e =>
+            int code = WindowHost.Run(GameWindowOptions(options, audio), e =>
             {
                 engine = e;
                 asked = true; // a failed set-up surfaces here, and the host logs it
@@ -100,11 +107,13 @@ public static class WindowMode
         }
         finally
         {
-            // The window may have closed before it needed the set-up: wait for it, so the store closes cleanly.
+            // The window may have closed before it needed the set-up: wait for it, so the store closes cleanly, and
+            // close a sound device the engine never took.
             if (!asked)
             {
                 try { setup = pending.GetAwaiter().GetResult(); }
                 catch (Exception e) { Log.Exception("start-up", e); }
+                if (audio?.GetAwaiter().GetResult() is IDisposable unused) unused.Dispose();
             }
             setup?.Dispose();
         }

@@ -36,6 +36,9 @@ public sealed record WindowOptions
     /// <summary>Where the window was left at the last launch (its size is already in <see cref="Width"/> and <see cref="Height"/>), or null.</summary>
     public WindowPlacement Placement { get; init; }
 
+    /// <summary>Gives the sound back end when the engine starts (the game opens the device on a worker meanwhile); null opens it then.</summary>
+    public Func<Kivora.Engine.Audio.IAudioBackend> Audio { get; init; }
+
     /// <summary>Paints the window's icon, rows from the top; called once, after the set-up.</summary>
     public Func<Kivora.Engine.Rendering.Texture> Icon { get; init; }
 }

@@ -52,6 +52,26 @@ public sealed class JsonLinesAnalytics : IAnalytics
         }
     }
 
+    /// <summary>
+    /// Writes a line and appends nothing to the file, on the calling thread: the first real event (on the main
+    /// thread, in the first frame of the game) then finds the file and text code loaded.
+    /// </summary>
+    public void Prepare()
+    {
+        _ = ToJsonLine(new AnalyticsEvent(_clock(), "", "", ""));
+        lock (_gate)
+        {
+            try
+            {
+                File.AppendAllText(FilePath, "", Utf8NoBom);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                // The first event says it, once.
+            }
+        }
+    }
+
     public static string ToJsonLine(AnalyticsEvent e)
     {
         using var stream = new MemoryStream();

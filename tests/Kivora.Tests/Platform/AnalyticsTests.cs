@@ -14,6 +14,7 @@ public class AnalyticsTests
     {
         using var dir = new TempFolder();
         var log = new JsonLinesAnalytics(dir.Path, () => At);
+        log.Prepare(); // warms the writing up without a line of its own
         log.LogEvent("PLayGame", "Count", "1");
         log.LogEvent("Rate", "rate", "quote \" back\\slash\nnew line é");
         var lines = File.ReadAllLines(Path.Combine(dir.Path, "analytics.jsonl"));
@@ -36,6 +37,7 @@ public class AnalyticsTests
         using var capture = new LogCapture();
         var missing = Path.Combine(dir.Path, "no", "such", "folder");
         var log = new JsonLinesAnalytics(missing);
+        log.Prepare(); // says nothing: the first event does
         log.LogEvent("Myads", "CheckMyAds", "x");
         log.LogEvent("Myads", "CheckMyAds", "y");
         Assert.Single(capture.Warnings);
