@@ -5,8 +5,8 @@ namespace Kivora.Desktop;
 
 /// <summary>
 /// The wall time of each frame of a run: the longest frame, and the longest of the frames that loaded no scene
-/// (a scene load builds a whole level and folds the store's write-ahead log in, by design; any other long frame
-/// is a stall), also after the warm-up, when first uses no longer compile code.
+/// (a scene load builds a whole level and starts the fold of the store's write-ahead log, by design; any other long
+/// frame is a stall), also after the warm-up, when first uses no longer compile code.
 /// </summary>
 public sealed class FrameTimes
 {

@@ -52,6 +52,14 @@ public static class WindowMode
         foreach (var field in loads.OrdinaryFields()) yield return field;
     }
 
+    private static IReadOnlyDictionary<string, double[]> Series(LevelLoadFrames loads, QuietFrameCollector collector)
+    {
+        if (loads == null) return null;
+        var series = new Dictionary<string, double[]>(loads.Series());
+        if (collector != null) series["quiet_frame_collection_ms"] = collector.CollectionMs.ToArray();
+        return series;
+    }
+
     public static int Run(CommandLine options)
     {
         var pending = StartUp.Begin(options);
@@ -65,6 +73,7 @@ public static class WindowMode
             GameEngine engine = null;
             WindowHost window = null;
             LevelLoadFrames loads = null;
+            QuietFrameCollector collector = null;
             // The game's window opens on the splash's backdrop, drawn before anything else is made.
             int code = WindowHost.Run(GameWindowOptions(options, audio), e =>
             {
@@ -73,6 +82,7 @@ public static class WindowMode
                 setup = pending.GetAwaiter().GetResult();
                 hooks.Attach(e); // after the set-up, which seeds the draws first, as the bot does after it
                 loads = new LevelLoadFrames(e);
+                collector = new QuietFrameCollector(e);
                 bool settled = false;
                 e.SceneManager.SceneLoaded += scene =>
                 {
@@ -86,6 +96,8 @@ public static class WindowMode
             {
                 window = host;
                 host.BeforeStep += _ => loads?.FrameBegin();
+                // After the frame's timing begins: a collection here counts in its frame.
+                host.BeforeStep += _ => collector?.FrameBegin();
                 host.BeforeStep += hooks.BeforeStep;
                 host.AfterStep += _ => loads?.FrameStepped();
                 host.Drawn += () => loads?.FrameDrawn();
@@ -100,7 +112,7 @@ public static class WindowMode
             {
                 RunReport.Write(options.ReportPath, engine, sw.Elapsed.TotalMilliseconds, hooks.Counters(), window?.FirstFrameMs ?? 0,
                     window == null ? null : WindowFields(window, loads),
-                    loads?.Series());
+                    Series(loads, collector));
             }
 
             return code;
