@@ -426,10 +426,19 @@ public static class Suite
         {
             double cpu = Median(pace[name + " cpu"]), gl = Median(pace[name + " gl"]);
             Row("CPU seconds per minute, " + label + " (game / bare window drawing one rectangle, both at the cap)", F("{0} / {1} = {2:0.0} ×", new Spread(pace[name + " cpu"]).Text("0.0", " s"), new Spread(pace["bare cpu"]).Text("0.0", " s"), cpu / bareCpuM), "≤ 2 ×", cpu / bareCpuM <= 2,
-                "process CPU time, every thread, the software GL driver's included");
+                "process CPU time, every thread, the software GL driver's included; load average " + LoadAverage());
             Row("the same without the software GL rasteriser's threads", F("{0:0.0} s / {1:0.0} s = {2:0.0} × (rasteriser {3:0.0} s / {4:0.0} s)", cpu - gl, bareCpuM - bareGlM, (cpu - gl) / (bareCpuM - bareGlM), gl, bareGlM), "", null,
-                "Mesa's llvmpipe fills every pixel of the game's layers (sky, hills, ground, cards, text) on the CPU, where the bare window fills one rectangle; a graphics card does that work off the CPU");
+                name == "home"
+                    ? "Mesa's llvmpipe fills pixels on the CPU, where a graphics card does it off the CPU; a still screen is drawn again only where its draws changed (the bird, 0.2 % of the view) over a copy of the kept picture: the copy (one view, unfiltered, unblended) is what the game's rasteriser does beyond the bare window's"
+                    : "Mesa's llvmpipe fills pixels on the CPU, where a graphics card does it off the CPU; the run's world scrolls, so every frame is drawn whole: the sky (one view, one texel per row, unfiltered, unblended) and about 0.8 of a view of blended layers (ground, hills, tree, stars, text, the ad banner) in about 250 quads");
         }
+    }
+
+    /// <summary>The machine's load average now (1, 5 and 15 minutes), or "unknown".</summary>
+    private static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     /// <summary>Only the frame pacing figures (needs xvfb-run and the Release builds).</summary>
