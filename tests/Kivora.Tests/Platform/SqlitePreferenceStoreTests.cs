@@ -369,11 +369,14 @@ public class SqlitePreferenceStoreTests
         const string score = "kivora_tmpscore", deadPos = "kivora_deadpos";
         string position = "41.5,-2.5";
         int sum = 0;
+        // The same calls first: the first call of a method (its compile, the classes it meets made ready) may allocate,
+        // and whether another test had done it already depends on the order tests happen to run in.
         for (int i = 0; i < 20; i++)
         {
             store.SetInt(score, i);
             store.SetString(deadPos, position);
             store.SetFloat("f", i);
+            sum += store.GetInt(score) + store.GetString(deadPos).Length + (int)store.GetFloat("f");
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
