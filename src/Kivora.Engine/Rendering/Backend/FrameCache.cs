@@ -117,6 +117,8 @@ public sealed class FrameCache : IDisposable
     {
         _device.SetRenderTarget(null);
         var pp = _device.PresentationParameters;
+        // The copy covers the view; only letterbox bars beside it need the clear.
+        if (viewport.X == 0 && viewport.Y == 0 && viewport.Width == pp.BackBufferWidth && viewport.Height == pp.BackBufferHeight) return;
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Clear(Color.Black);
         _device.Viewport = viewport;
