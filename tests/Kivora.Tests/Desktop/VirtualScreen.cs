@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Kivora.Tests.Desktop;
 
 /// <summary>
-/// A virtual X screen (Xvfb) of one test's own. The server picks a free display number itself and says which
-/// (-displayfd), so any number of window tests run side by side; two "xvfb-run -a" started at once could pick the
-/// same number.
+/// A virtual X screen (Xvfb) of one test's own, so any number of window tests run side by side. Its display number is
+/// drawn from 300 to 699, clear of the low numbers that other X servers on the machine take first (on the lowest free
+/// numbers, played sessions now and then found no game window on their screen while the game drew); a number whose
+/// lock file or socket is there, or that another server takes first, is passed over.
 /// </summary>
 public sealed class VirtualScreen : IDisposable
 {
@@ -28,23 +29,30 @@ public sealed class VirtualScreen : IDisposable
 
     public static VirtualScreen Start()
     {
-        var info = new ProcessStartInfo("Xvfb")
+        int first = 300 + System.Random.Shared.Next(400);
+        for (int i = 0; i < 400; i++)
         {
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        var server = Process.Start(info);
-        var errors = new System.Text.StringBuilder();
-        server.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
-        server.BeginErrorReadLine();
-        // The server writes its display number once it accepts connections.
-        var line = server.StandardOutput.ReadLineAsync();
-        if (line.Wait(StartTimeout) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
-            return new VirtualScreen(server, ":" + number.ToString(CultureInfo.InvariantCulture));
-        Stop(server);
-        lock (errors) throw new InvalidOperationException("Xvfb did not start within " + StartTimeout.TotalSeconds + " s:\n" + errors);
+            int n = 300 + (first - 300 + i) % 400;
+            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+            string display = ":" + n.ToString(CultureInfo.InvariantCulture);
+            var server = Process.Start(new ProcessStartInfo("Xvfb")
+            {
+                ArgumentList = { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            });
+            server.OutputDataReceived += (_, _) => { };
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginOutputReadLine();
+            server.BeginErrorReadLine();
+            // Ready once its socket is there; gone at once when another server holds the number.
+            var clock = Stopwatch.StartNew();
+            while (!server.HasExited && !File.Exists("/tmp/.X11-unix/X" + n) && clock.Elapsed < StartTimeout) Thread.Sleep(20);
+            if (!server.HasExited && File.Exists("/tmp/.X11-unix/X" + n)) return new VirtualScreen(server, display);
+            Stop(server);
+        }
+        throw new InvalidOperationException("no X display number free from 300 to 699");
     }
 
     public void Dispose() => Stop(_server);
