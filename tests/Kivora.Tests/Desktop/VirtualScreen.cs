@@ -35,21 +35,20 @@ public sealed class VirtualScreen : IDisposable
             int n = 300 + (first - 300 + i) % 400;
             if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
             string display = ":" + n.ToString(CultureInfo.InvariantCulture);
+            // With -displayfd the server says its number once it accepts connections; one that finds the number
+            // taken exits without a word. (The socket file alone could be the other server's.)
             var server = Process.Start(new ProcessStartInfo("Xvfb")
             {
-                ArgumentList = { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+                ArgumentList = { display, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             });
-            server.OutputDataReceived += (_, _) => { };
             server.ErrorDataReceived += (_, _) => { };
-            server.BeginOutputReadLine();
             server.BeginErrorReadLine();
-            // Ready once its socket is there; gone at once when another server holds the number.
-            var clock = Stopwatch.StartNew();
-            while (!server.HasExited && !File.Exists("/tmp/.X11-unix/X" + n) && clock.Elapsed < StartTimeout) Thread.Sleep(20);
-            if (!server.HasExited && File.Exists("/tmp/.X11-unix/X" + n)) return new VirtualScreen(server, display);
+            var line = server.StandardOutput.ReadLineAsync();
+            if (line.Wait(StartTimeout) && line.Result?.Trim() == n.ToString(CultureInfo.InvariantCulture))
+                return new VirtualScreen(server, display);
             Stop(server);
         }
         throw new InvalidOperationException("no X display number free from 300 to 699");
