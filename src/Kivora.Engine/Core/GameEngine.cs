@@ -128,6 +128,9 @@ public sealed class GameEngine
     {
         Current = this;
         Sections.Clear();
+        // A load asked for during the last frame takes effect now, after that frame was drawn: a new scene is
+        // first drawn once its objects have started, never half set up.
+        SceneManager.ApplyPendingLoad();
         var clock = Clock;
         clock.InFrame = true;
         if (realDeltaSeconds < 0f) realDeltaSeconds = 0f;
@@ -175,7 +178,6 @@ public sealed class GameEngine
         if (_listsDirty) CompactLists();
         clock.FrameCount++;
         clock.InFrame = false;
-        SceneManager.ApplyPendingLoad();
     }
 
     private void Guard(IEngineSystem s, Action<IEngineSystem> a)

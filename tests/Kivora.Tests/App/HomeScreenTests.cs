@@ -145,6 +145,7 @@ public class HomeScreenTests
         AppFixture.Click(host, "Themes");
         AppFixture.Click(host, "Theme2");
         Assert.Equal(2, PlayerPrefs.GetInt(ProgressKeys.SelectedTheme));
+        host.Step();
         Assert.NotSame(before, host.Engine.SceneManager.ActiveScene);
         Assert.Equal("MainScene", host.Engine.SceneManager.ActiveScene.Name);
     }

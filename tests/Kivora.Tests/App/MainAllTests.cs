@@ -80,6 +80,8 @@ public class MainAllTests
         main.BackMM();
         Assert.Equal("MainScene", host.Engine.SceneManager.ActiveScene.Name);
         host.Step();
+        Assert.Equal("MainScene", host.Engine.SceneManager.ActiveScene.Name);
+        host.Step();
         Assert.Equal("LoadingBackMM", host.Engine.SceneManager.ActiveScene.Name);
         Assert.True(Input.multiTouchEnabled);
     }

@@ -80,11 +80,15 @@ public class PersistenceTests
         Assert.Equal("sound", first.Name); // the one placed in the scene became the instance
         host.Step();
         host.Engine.SceneManager.LoadScene("second");
+        GameObject duplicate = null;
+        Service duplicateService = null;
+        host.Engine.SceneManager.SceneLoaded += _ =>
+        {
+            duplicate = GameObject.Find("sound again");
+            duplicateService = duplicate?.GetComponent<Service>();
+        };
         host.Step();
-        var duplicate = GameObject.Find("sound again");
-        Assert.NotNull(duplicate); // destroyed at the end of the frame, like any destroy
-        var duplicateService = duplicate.GetComponent<Service>();
-        host.Step();
+        Assert.NotNull(duplicateService); // there when the scene was built, destroyed at the end of the frame like any destroy
         Assert.True(duplicate.IsDestroyed);
         Assert.Equal(0, duplicateService.Updates); // it never started
         Assert.Same(first, Service.Instance);

@@ -76,7 +76,7 @@ public class SceneLoadTests
         host.Step(60);
         Assert.True(host.Engine.Physics.TouchingPairCount > 0);
         loader.Target = "b";
-        host.Step();
+        host.Step(2);
 
         Assert.Equal("b", host.Engine.SceneManager.ActiveScene.Name);
         Assert.Equal(0, host.Engine.Physics.BodyCount); // nothing of the old scene is left in the physics world
@@ -113,11 +113,14 @@ public class SceneLoadTests
         Events.Clear();
         loader.Target = "b";
         host.Step();
-        // LateUpdate of the old scene still ran in the frame of the request, the new scene was built after it.
+        // The frame of the request runs (and is drawn) whole in the old scene; the next frame builds the new one
+        // first and starts it before its own updates, so it is never drawn half set up.
         Assert.Contains("Late other@a", Events);
-        Assert.True(Events.IndexOf("Late other@a") < Events.IndexOf("Awake fresh"));
-        Assert.DoesNotContain(Events, e => e.StartsWith("Late fresh"));
+        Assert.DoesNotContain(Events, e => e.StartsWith("Awake fresh"));
+        Assert.Equal("a", host.Engine.SceneManager.ActiveScene.Name);
         host.Step();
+        Assert.Equal("b", host.Engine.SceneManager.ActiveScene.Name);
+        Assert.True(Events.IndexOf("Awake fresh") < Events.IndexOf("Late fresh@b"));
         Assert.Contains("Late fresh@b", Events);
 
         using var log = new TestHost.LogCapture();

@@ -49,8 +49,8 @@ public class SaveStallTests
             // A load's fold runs on a worker: its end belongs to the load, not to the frames after it.
             store.WaitForFold();
             string hash = Hash(db);
-            // A scene load ends its step, after the frame count has moved on.
-            if (hash != lastHash) changedAt.Add(Time.frameCount);
+            // A scene load begins its frame's step; the frame count moves on at the step's end.
+            if (hash != lastHash) changedAt.Add(Time.frameCount - 1);
             lastHash = hash;
         }
 

@@ -195,13 +195,18 @@ public class AdsFlowTests : IDisposable
             new List<Kivora.Engine.Rendering.Texture> { new(60, 20, "main") }, "Tiny Tracks", "Lay rails and keep the train rolling", "Install",
             "Kivora", "Free", "Play Store", 4.5));
         _kit.Host.Engine.SceneManager.LoadScene(GameScenes.Loading);
-        _kit.Frames(1);
-
-        var panel = Component.FindObjectOfType<NativeAdsMethod>();
-        Assert.NotNull(panel);
-        // While it waits, it is parked off-screen and the house ad of the middle-right slot stands in.
-        Assert.Equal(-10000f, panel.Transform.LocalPosition.X);
-        Assert.True(m._WERE_APP_APPEAR[MyAds._SHOW_MIDLE_RIGHT].ActiveSelf);
+        NativeAdsMethod panel;
+        // Held, the answer cannot arrive in the frame that asks for it, however fast the network thread.
+        using (SimulatedAdNetwork.HoldAnswers())
+        {
+            AdsTestKit.Settle();
+            _kit.Host.Step();
+            panel = Component.FindObjectOfType<NativeAdsMethod>();
+            Assert.NotNull(panel);
+            // While it waits, it is parked off-screen and the house ad of the middle-right slot stands in.
+            Assert.Equal(-10000f, panel.Transform.LocalPosition.X);
+            Assert.True(m._WERE_APP_APPEAR[MyAds._SHOW_MIDLE_RIGHT].ActiveSelf);
+        }
         _kit.Frames(2);
 
         Assert.Equal(0f, panel.Transform.LocalPosition.X);
