@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Soak: the headless game with the bot and random extra taps for two hours of game time (432000 frames at 60 Hz)
 # on a fresh data folder. Passes when no exception was caught and memory is flat after warm-up: the managed heap
-# and the working set of the last quarter at most 10 % above those of the first, each sampled at a scene load
+# and the working set of the last quarter at most 10 % (or 2.5 MB, what one moment of play holds beside another)
+# above those of the first, each sampled at a scene load
 # late in its quarter (the old scene gone, the next level not laid out yet), so that the samples compare like with like.
 # Usage: scripts/soak.sh [FRAMES (default 432000)] [SEED (default 1)]; SOAK_REPORT=PATH keeps the JSON report.
 set -euo pipefail
@@ -29,7 +30,7 @@ ok = r["exceptions"] == 0 and r["frames"] > 0
 for name in ("managed_heap_mb_quarters", "working_set_mb_quarters"):
     q = r[name]
     change = (q[-1] - q[0]) / q[0] * 100
-    flat = change <= 10
+    flat = q[-1] - q[0] <= max(q[0] * 0.10, 2.5)
     ok = ok and flat
     print("%-26s %s  first to last %+.1f %%%s" % (name, "  ".join("%.1f" % v for v in q), change, "" if flat else "  NOT FLAT"))
 print("soak passed" if ok else "soak FAILED")

@@ -47,7 +47,7 @@ public sealed class AudioClip
     public object BackendHandle { get; set; }
 
     /// <summary>Makes the samples on a worker thread (at once done for a clip that has them).</summary>
-    public Task PrepareAsync() => IsReady ? Task.CompletedTask : Task.Run(() => _ = Samples);
+    public Task PrepareAsync() => IsReady ? Task.CompletedTask : Task.Run(() => Synthesise(prepareOnly: true));
 
     /// <summary>Drops the samples of a synthesised clip (the back end holds its copy); they are made again when next asked for.</summary>
     public void ReleaseSamples()
@@ -55,12 +55,14 @@ public sealed class AudioClip
         if (_synthesise != null && IsReady) Volatile.Write(ref _samples, null);
     }
 
-    private short[] Synthesise()
+    private short[] Synthesise(bool prepareOnly = false)
     {
         lock (_gate)
         {
             short[] samples = _samples;
             if (samples != null) return samples;
+            // A prepare that waited while the clip was made, handed to the device and dropped has nothing to do.
+            if (prepareOnly && _sampleCount >= 0) return null;
             samples = _synthesise() ?? Array.Empty<short>();
             Volatile.Write(ref _samples, samples);
             Volatile.Write(ref _sampleCount, samples.Length);

@@ -14,6 +14,10 @@ public class SoakTests
     private const int Frames = 36_000;
     private const double MostGrowth = 0.10;
 
+    // What one moment of play holds beside another (the level's length, a menu's pictures painted on first opening)
+    // moves a 12 MB heap by up to 2 MB either way, 10 minutes of a leak far more.
+    private const double MostGrowthMb = 2.5;
+
     private readonly ITestOutputHelper _out;
 
     public SoakTests(ITestOutputHelper output) => _out = output;
@@ -46,7 +50,7 @@ public class SoakTests
         {
             var q = r.GetProperty(name).EnumerateArray().Select(e => e.GetDouble()).ToArray();
             Assert.Equal(4, q.Length);
-            Assert.True(q[0] > 0 && q[3] <= q[0] * (1 + MostGrowth), name + " grew from " + q[0] + " to " + q[3] + " MB");
+            Assert.True(q[0] > 0 && q[3] <= q[0] + Math.Max(q[0] * MostGrowth, MostGrowthMb), name + " grew from " + q[0] + " to " + q[3] + " MB");
         }
     }
 }

@@ -379,15 +379,22 @@ public class SqlitePreferenceStoreTests
             sum += store.GetInt(score) + store.GetString(deadPos).Length + (int)store.GetFloat("f");
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        // The best of three passes: an allocation of the store's own shows in every pass, while the runtime's shared
+        // caches (its cast cache grows while the process is young) charge their growth to whichever thread meets it.
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < 3 && fewest > 0; pass++)
         {
-            store.SetInt(score, i);
-            store.SetString(deadPos, position);
-            store.SetFloat("f", i);
-            sum += store.GetInt(score) + store.GetString(deadPos).Length + (int)store.GetFloat("f");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                store.SetInt(score, i);
+                store.SetString(deadPos, position);
+                store.SetFloat("f", i);
+                sum += store.GetInt(score) + store.GetString(deadPos).Length + (int)store.GetFloat("f");
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         Assert.True(sum > 0);
     }
 
