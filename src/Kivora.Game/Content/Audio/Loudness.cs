@@ -23,31 +23,23 @@ public static class Loudness
     private const float ReleaseSeconds = 0.04f;
 
     /// <summary>The level of a buffer in dBFS; −120 for silence.</summary>
-    public static float Measure(float[] buf, int sampleRate)
-    {
-        int block = BlockLength(sampleRate);
-        var powers = new List<double>(buf.Length / Math.Max(1, block / 2) + 2);
-        for (int start = 0; start == 0 || start + block <= buf.Length; start += Math.Max(1, block / 2))
-        {
-            double sum = 0;
-            int end = Math.Min(buf.Length, start + block);
-            for (int i = start; i < end; i++) sum += buf[i] * buf[i];
-            powers.Add(sum / block);
-        }
-        return Gate(powers);
-    }
+    public static float Measure(float[] buf, int sampleRate) => Measure(buf.Length, sampleRate, 1.0, i => buf[i] * buf[i]);
 
     /// <summary>The level of 16-bit samples in dBFS; −120 for silence.</summary>
-    public static float Measure(short[] pcm, int sampleRate)
+    public static float Measure(short[] pcm, int sampleRate) =>
+        Measure(pcm.Length, sampleRate, 1.0 / (32768.0 * 32768.0), i => (double)pcm[i] * pcm[i]);
+
+    /// <summary>Gated mean power of half-overlapping blocks; <paramref name="scale"/> brings a block's sum to full scale 1.</summary>
+    private static float Measure(int length, int sampleRate, double scale, Func<int, double> square)
     {
         int block = BlockLength(sampleRate);
-        var powers = new List<double>(pcm.Length / Math.Max(1, block / 2) + 2);
-        for (int start = 0; start == 0 || start + block <= pcm.Length; start += Math.Max(1, block / 2))
+        var powers = new List<double>(length / Math.Max(1, block / 2) + 2);
+        for (int start = 0; start == 0 || start + block <= length; start += Math.Max(1, block / 2))
         {
             double sum = 0;
-            int end = Math.Min(pcm.Length, start + block);
-            for (int i = start; i < end; i++) sum += (double)pcm[i] * pcm[i];
-            powers.Add(sum / (32768.0 * 32768.0) / block);
+            int end = Math.Min(length, start + block);
+            for (int i = start; i < end; i++) sum += square(i);
+            powers.Add(sum * scale / block);
         }
         return Gate(powers);
     }
