@@ -4,11 +4,9 @@ using Kivora.Engine.Platform;
 namespace Kivora.SaveBench;
 
 /// <summary>Passes every call to the store behind it, timing each write and checkpoint.</summary>
-public sealed class TimingStore : IPreferenceStore
+public sealed class TimingStore : PreferenceStoreDecorator
 {
-    private readonly IPreferenceStore _inner;
-
-    public TimingStore(IPreferenceStore inner) => _inner = inner;
+    public TimingStore(IPreferenceStore inner) : base(inner) { }
 
     public int Writes;
     public long WriteTicks, LongestWriteTicks;
@@ -17,68 +15,30 @@ public sealed class TimingStore : IPreferenceStore
     public int Checkpoints;
     public long LongestCheckpointTicks;
     public bool WroteThisFrame;
+    private long _writeStarted;
 
-    public bool HasKey(string key) => _inner.HasKey(key);
-    public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-    public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
-    public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
-    public IReadOnlyList<string> Keys() => _inner.Keys();
-    public bool TryGetKind(string key, out PreferenceKind kind) => _inner.TryGetKind(key, out kind);
+    protected override void Writing(string key, PreferenceKind? kind) => _writeStarted = Stopwatch.GetTimestamp();
 
-    public void SetInt(string key, int value)
+    protected override void Wrote(string key, PreferenceKind? kind)
     {
-        long t = Stopwatch.GetTimestamp();
-        _inner.SetInt(key, value);
-        Wrote(t);
-    }
-
-    public void SetFloat(string key, float value)
-    {
-        long t = Stopwatch.GetTimestamp();
-        _inner.SetFloat(key, value);
-        Wrote(t);
-    }
-
-    public void SetString(string key, string value)
-    {
-        long t = Stopwatch.GetTimestamp();
-        _inner.SetString(key, value);
-        Wrote(t);
-    }
-
-    public void DeleteKey(string key)
-    {
-        long t = Stopwatch.GetTimestamp();
-        _inner.DeleteKey(key);
-        Wrote(t);
-    }
-
-    public void DeleteAll()
-    {
-        long t = Stopwatch.GetTimestamp();
-        _inner.DeleteAll();
-        Wrote(t);
-    }
-
-    public void Checkpoint()
-    {
-        long t = Stopwatch.GetTimestamp();
-        _inner.Checkpoint();
-        long took = Stopwatch.GetTimestamp() - t;
-        if (!Timing) return;
-        Checkpoints++;
-        if (took > LongestCheckpointTicks) LongestCheckpointTicks = took;
-    }
-
-    public void Dispose() => _inner.Dispose();
-
-    private void Wrote(long started)
-    {
-        long took = Stopwatch.GetTimestamp() - started;
+        long took = Stopwatch.GetTimestamp() - _writeStarted;
         WroteThisFrame = true;
         if (!Timing) return;
         Writes++;
         WriteTicks += took;
         if (took > LongestWriteTicks) LongestWriteTicks = took;
     }
+
+    public override void Checkpoint()
+    {
+        long t = Stopwatch.GetTimestamp();
+        base.Checkpoint();
+        long took = Stopwatch.GetTimestamp() - t;
+        if (!Timing) return;
+        Checkpoints++;
+        if (took > LongestCheckpointTicks) LongestCheckpointTicks = took;
+    }
+
+    // The bench times the fold itself, so it runs here rather than on the store's worker.
+    public override void CheckpointInBackground() => Checkpoint();
 }

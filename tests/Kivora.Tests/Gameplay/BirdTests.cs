@@ -11,14 +11,7 @@ namespace Kivora.Tests.Gameplay;
 
 public class BirdTests
 {
-    private static GameSceneFixture Running()
-    {
-        var f = new GameSceneFixture();
-        f.FlattenWorld();
-        f.StartRun();
-        f.Host.Step(12);
-        return f;
-    }
+    private static GameSceneFixture Running() => GameSceneFixture.RunningOnFlatGround();
 
     [Theory]
     [InlineData("Block", true)]

@@ -10,14 +10,7 @@ namespace Kivora.Tests.Gameplay;
 
 public class BlocksBulletsStarsTests
 {
-    private static GameSceneFixture Running()
-    {
-        var f = new GameSceneFixture();
-        f.FlattenWorld();
-        f.StartRun();
-        f.Host.Step(12);
-        return f;
-    }
+    private static GameSceneFixture Running() => GameSceneFixture.RunningOnFlatGround();
 
     private static GameObject FirstTagged(string tag, string name)
     {

@@ -10,14 +10,7 @@ namespace Kivora.Tests.Gameplay;
 
 public class EggTests
 {
-    private static GameSceneFixture Running()
-    {
-        var f = new GameSceneFixture();
-        f.FlattenWorld();
-        f.StartRun();
-        f.Host.Step(12);
-        return f;
-    }
+    private static GameSceneFixture Running() => GameSceneFixture.RunningOnFlatGround();
 
     [Fact]
     public void GravityAndDustOfEggsFollowWhatIsBelow()

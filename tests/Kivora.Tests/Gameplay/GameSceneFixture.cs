@@ -89,6 +89,16 @@ public sealed class GameSceneFixture
         Host.Step();
     }
 
+    /// <summary>A run under way on flat ground, a few frames after the start, with no level piece in its way.</summary>
+    public static GameSceneFixture RunningOnFlatGround()
+    {
+        var f = new GameSceneFixture();
+        f.FlattenWorld();
+        f.StartRun();
+        f.Host.Step(12);
+        return f;
+    }
+
     /// <summary>Swaps the level for one long flat ground, so a test can put its own pieces in the column's way.</summary>
     public void FlattenWorld()
     {
