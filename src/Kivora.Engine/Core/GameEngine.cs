@@ -514,17 +514,22 @@ public sealed class GameEngine
     internal void DestroySceneNow(Scene scene)
     {
         // OnDestroy handlers may make objects, which join this scene: tear those down too.
-        int done = 0;
-        while (done < scene.Roots.Count)
+        Physics.BeginTeardown();
+        try
         {
-            int end = scene.Roots.Count;
-            for (int i = end - 1; i >= done; i--)
+            int done = 0;
+            while (done < scene.Roots.Count)
             {
-                var root = scene.Roots[i];
-                if (!root.IsDestroyedFlag) TearDown(root);
+                int end = scene.Roots.Count;
+                for (int i = end - 1; i >= done; i--)
+                {
+                    var root = scene.Roots[i];
+                    if (!root.IsDestroyedFlag) TearDown(root);
+                }
+                done = end;
             }
-            done = end;
         }
+        finally { Physics.EndTeardown(); }
         scene.Roots.Clear();
         _destroyQueue.Clear();
         _componentDestroyQueue.Clear();

@@ -7,7 +7,8 @@ namespace Kivora.Engine.Physics;
 
 /// <summary>
 /// A collider belongs to the nearest rigid body up its hierarchy (a sensor child is a fixture of its egg's body);
-/// with none above it, it is static with a body of its own. Trigger colliders are sensors.
+/// with none above it, it is static: a fixture of the world's one shared static body, in world coordinates, or, once
+/// code has moved it, of a static body of its own. Trigger colliders are sensors.
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
@@ -19,6 +20,8 @@ public abstract class Collider2D : Behaviour
     internal Fixture Fixture;
     internal bool PendingBuild;
     internal Body OwnStaticBody;
+    // Set at its first move: a static collider that moves keeps a body of its own, which a move only repositions.
+    internal bool MovesAlone;
     internal Rigidbody2D Attached;
     internal Vector3 BuiltScale;
     internal Vector2 BuiltCenter;
@@ -73,9 +76,10 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>
     /// The shape to build the fixture from. Aether copies a shape into every fixture made from it, so the result may
-    /// be shared and must not be changed. A trigger's shape has no density (it carries no mass).
+    /// be shared and must not be changed. A trigger's shape has no density (it carries no mass). A shape in world
+    /// coordinates is one of a kind: <paramref name="reusable"/> false keeps it out of any cache.
     /// </summary>
-    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape MakeShape(Vector2 center, float angleRadians, Vector3 scale, float skin, bool massless);
+    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape MakeShape(Vector2 center, float angleRadians, Vector3 scale, float skin, bool massless, bool reusable);
 
     internal override void EngineEnable() => GameEngine.Current?.Physics.OnColliderEnabled(this);
     internal override void EngineDisable() => GameEngine.Current?.Physics.OnColliderDisabled(this);

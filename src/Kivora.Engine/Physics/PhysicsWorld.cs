@@ -29,6 +29,13 @@ public sealed class PhysicsWorld
 
     private readonly GameEngine _engine;
     private World _world;
+    // Colliders without a body are fixtures of this one static body, in world coordinates: Aether's step passes over
+    // every body (island flags, seeds, forces), and a level has about 1,700 such colliders.
+    private Body _staticBody;
+    // While a scene is torn down its static fixtures are only counted off; the shared body goes at the end in one
+    // removal (removing them one by one searches and shifts its fixture list each time).
+    private bool _tearingDown;
+    private int _staticDropped;
     private readonly List<Rigidbody2D> _pendingBodies = new(64);
     private readonly List<Collider2D> _pendingColliders = new(256);
     private readonly List<Rigidbody2D> _bodies = new(256);
@@ -93,6 +100,31 @@ public sealed class PhysicsWorld
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.PreSolve = OnPreSolve;
+    }
+
+    internal void BeginTeardown() => _tearingDown = true;
+
+    internal void EndTeardown()
+    {
+        _tearingDown = false;
+        if (_staticDropped == 0) return;
+        _staticDropped = 0;
+        // Static colliders that survive the load (or were made while it ran) get their fixtures again on a new body.
+        foreach (var f in _staticBody.FixtureList)
+        {
+            if (f.Tag is Collider2D c && c.Fixture == f)
+            {
+                c.Fixture = null;
+                if (!c.IsDestroyedFlag && c.isActiveAndEnabled) QueueCollider(c);
+            }
+        }
+        RemoveStaticBody();
+    }
+
+    private void RemoveStaticBody()
+    {
+        _world.Remove(_staticBody);
+        _staticBody = null;
     }
 
     internal void OnSceneLoaded()
@@ -191,6 +223,18 @@ public sealed class PhysicsWorld
             _world.Remove(c.OwnStaticBody);
             c.OwnStaticBody = null;
         }
+        else if (c.Fixture != null && _staticBody != null && c.Fixture.Body == _staticBody)
+        {
+            if (_tearingDown)
+            {
+                _staticDropped++;
+            }
+            else
+            {
+                _staticBody.Remove(c.Fixture);
+                if (_staticBody.FixtureList.Count == 0) RemoveStaticBody();
+            }
+        }
         else if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World != null)
         {
             var body = c.Fixture.Body;
@@ -238,7 +282,7 @@ public sealed class PhysicsWorld
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Collider2D c && c.Fixture != null && (c.OwnStaticBody != null || c.Attached != FindAttachedBody(c)))
+            if (comps[i] is Collider2D c && c.Fixture != null && (c.Attached == null || c.Attached != FindAttachedBody(c)))
             {
                 RemoveFixture(c);
                 QueueCollider(c);
@@ -275,7 +319,7 @@ public sealed class PhysicsWorld
             PoseOnBody(c, rb, out center, out angle);
             c.Attached = rb;
         }
-        else
+        else if (c.MovesAlone)
         {
             var p = t.Position;
             body = _world.CreateBody(new AVector2(p.X, p.Y), t.Rotation * Mathf.Deg2Rad, BodyType.Static);
@@ -284,9 +328,16 @@ public sealed class PhysicsWorld
             center = new Vector2(c.offset.X * scale.X, c.offset.Y * scale.Y);
             angle = 0f;
         }
+        else
+        {
+            _staticBody ??= _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+            body = _staticBody;
+            WorldPose(c, scale, out center, out angle);
+        }
         // A trigger is a solid fixture whose contacts are switched off before the solver (OnPreSolve), not an Aether
         // sensor: Aether tests sensor overlap with a fresh vertex array per pair per step. It carries no mass either.
-        var shape = c.MakeShape(center, angle, scale, rb != null && rb.continuous ? Collider2D.ContinuousSkin : Collider2D.ThinSkin, c.isTrigger);
+        var shape = c.MakeShape(center, angle, scale, rb != null && rb.continuous ? Collider2D.ContinuousSkin : Collider2D.ThinSkin, c.isTrigger,
+            body != _staticBody);
         var fixture = body.CreateFixture(shape);
         fixture.Tag = c;
         fixture.Friction = c.friction;
@@ -306,6 +357,15 @@ public sealed class PhysicsWorld
         var bodyPos = rb.Transform.Position;
         center = Mathf.Rotate(new Vector2(worldCenter.X - bodyPos.X, worldCenter.Y - bodyPos.Y), -rb.Transform.Rotation);
         angle = (t.Rotation - rb.Transform.Rotation) * Mathf.Deg2Rad;
+    }
+
+    /// <summary>Where a static collider sits in the world: centre in world units, angle in radians.</summary>
+    private static void WorldPose(Collider2D c, Vector3 scale, out Vector2 center, out float angle)
+    {
+        var t = c.Transform;
+        var p = t.Position;
+        center = new Vector2(p.X, p.Y) + Mathf.Rotate(new Vector2(c.offset.X * scale.X, c.offset.Y * scale.Y), t.Rotation);
+        angle = t.Rotation * Mathf.Deg2Rad;
     }
 
     /// <summary>True when code moved a collider relative to the body it is a fixture of, or re-parented it onto another body.</summary>
@@ -358,6 +418,16 @@ public sealed class PhysicsWorld
                         {
                             var p = t.Position;
                             c.OwnStaticBody.SetTransform(new AVector2(p.X, p.Y), t.Rotation * Mathf.Deg2Rad);
+                        }
+                        else if (c.Attached == null)
+                        {
+                            WorldPose(c, c.BuiltScale, out var center, out float angle);
+                            if (center != c.BuiltCenter || angle != c.BuiltAngle)
+                            {
+                                // Off the shared body for good: later moves only reposition a body of its own.
+                                c.MovesAlone = true;
+                                Rebuild(c);
+                            }
                         }
                         break;
                     }
@@ -537,7 +607,7 @@ public sealed class PhysicsWorld
 
     private float OnRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
-        if (fixture.Tag is not Collider2D c || !c.IsLive) return -1f;
+        if (fixture.Tag is not Collider2D c || c.Fixture != fixture || !c.IsLive) return -1f;
         if (fraction < _rayBestFraction)
         {
             _rayBest = fixture;
@@ -564,7 +634,7 @@ public sealed class PhysicsWorld
 
     private bool OnPointQuery(Fixture fixture)
     {
-        if (fixture.Tag is not Collider2D c || !c.IsLive) return true;
+        if (fixture.Tag is not Collider2D c || c.Fixture != fixture || !c.IsLive) return true;
         if (!fixture.TestPoint(ref _queryPoint)) return true;
         if (_overlapResults == null)
         {
