@@ -99,6 +99,11 @@ public class AllocationTests
             var dust = new GameObject("dust");
             dust.AddComponent<Sensor>();
             dust.Transform.SetParent(column.Transform);
+            // A static collider carried along: it moves every frame, with no rigid body.
+            var sign = new GameObject("sign");
+            sign.AddComponent<BoxCollider2D>().isTrigger = true;
+            sign.Transform.SetParent(column.Transform);
+            sign.Transform.LocalPosition = new Vector3(-3, 5, 0);
             var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
             cam.AddComponent<Camera>();
             cam.Transform.SetParent(column.Transform);

@@ -146,4 +146,37 @@ public class SceneLoadTests
         Assert.Equal("broken", host.Engine.SceneManager.ActiveScene.Name);
         Assert.NotNull(GameObject.Find("made before the fault"));
     }
+
+    [Fact]
+    public void AStaticColliderThatSurvivesALoadStillBlocksAndTheOldScenesAreGone()
+    {
+        Loader l = null;
+        var host = new HeadlessHost();
+        host.AddScene("a", _ =>
+        {
+            var keep = new GameObject("keep");
+            keep.AddComponent<Kivora.Engine.Physics.BoxCollider2D>().size = new Microsoft.Xna.Framework.Vector2(4, 1);
+            Component.DontDestroyOnLoad(keep);
+            for (int i = 0; i < 5; i++)
+                new GameObject("old").AddComponent<Kivora.Engine.Physics.BoxCollider2D>().Transform.Position = new Microsoft.Xna.Framework.Vector3(5 + i, 0, 0);
+            l = new GameObject("loader").AddComponent<Loader>();
+        });
+        host.AddScene("b", _ =>
+        {
+            var box = new GameObject("box");
+            box.Transform.Position = new Microsoft.Xna.Framework.Vector3(0, 2, 0);
+            box.AddComponent<Kivora.Engine.Physics.BoxCollider2D>();
+            box.AddComponent<Kivora.Engine.Physics.Rigidbody2D>();
+        });
+        host.Start();
+        host.Step();
+        l.Target = "b";
+        host.Step(60);
+
+        string Below(float x) => Kivora.Engine.Physics.Physics2D.Raycast(new Microsoft.Xna.Framework.Vector2(x, -5), new Microsoft.Xna.Framework.Vector2(0, 1), 10f).Collider?.Name;
+        Assert.Equal(new[] { "keep", null }, new[] { Below(1.5f), Below(6f) });
+        Assert.Equal(1f, GameObject.Find("box").Transform.Position.Y, 1); // landed on the survivor
+        Assert.Equal(2, host.Engine.Physics.BodyCount);
+        Assert.Equal(0, host.Engine.ExceptionCount);
+    }
 }
