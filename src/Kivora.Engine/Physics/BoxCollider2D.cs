@@ -22,22 +22,19 @@ public sealed class BoxCollider2D : Collider2D
         set { _size = value; GameEngine.Current?.Physics.Rebuild(this); }
     }
 
-    internal override Shape MakeShape(Microsoft.Xna.Framework.Vector2 center, float angleRadians, Microsoft.Xna.Framework.Vector3 scale, float skin, bool massless, bool reusable)
+    internal override PolygonShape MakeShape(Microsoft.Xna.Framework.Vector2 center, float angleRadians, Microsoft.Xna.Framework.Vector3 scale, float skin, bool massless)
     {
         float hx = MathF.Max(0.005f, MathF.Abs(_size.X * scale.X) * 0.5f);
         float hy = MathF.Max(0.005f, MathF.Abs(_size.Y * scale.Y) * 0.5f);
-        if (!reusable) return Make(hx, hy, center, angleRadians, skin, massless);
         var key = (hx, hy, center.X, center.Y, angleRadians, skin, massless);
         lock (Shapes)
         {
             if (Shapes.TryGetValue(key, out var shape)) return shape;
-            shape = Make(hx, hy, center, angleRadians, skin, massless);
+            var verts = PolygonTools.CreateRectangle(hx, hy, new AVector2(center.X, center.Y), angleRadians);
+            shape = new PolygonShape(verts, massless ? 0f : 1f) { Radius = skin };
             if (Shapes.Count >= MaxCachedShapes) Shapes.Clear();
             Shapes[key] = shape;
             return shape;
         }
     }
-
-    private static PolygonShape Make(float hx, float hy, Microsoft.Xna.Framework.Vector2 center, float angleRadians, float skin, bool massless) =>
-        new(PolygonTools.CreateRectangle(hx, hy, new AVector2(center.X, center.Y), angleRadians), massless ? 0f : 1f) { Radius = skin };
 }

@@ -76,10 +76,9 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>
     /// The shape to build the fixture from. Aether copies a shape into every fixture made from it, so the result may
-    /// be shared and must not be changed. A trigger's shape has no density (it carries no mass). A shape in world
-    /// coordinates is one of a kind: <paramref name="reusable"/> false keeps it out of any cache.
+    /// be shared and must not be changed. A trigger's shape has no density (it carries no mass).
     /// </summary>
-    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape MakeShape(Vector2 center, float angleRadians, Vector3 scale, float skin, bool massless, bool reusable);
+    internal abstract nkast.Aether.Physics2D.Collision.Shapes.PolygonShape MakeShape(Vector2 center, float angleRadians, Vector3 scale, float skin, bool massless);
 
     internal override void EngineEnable() => GameEngine.Current?.Physics.OnColliderEnabled(this);
     internal override void EngineDisable() => GameEngine.Current?.Physics.OnColliderDisabled(this);

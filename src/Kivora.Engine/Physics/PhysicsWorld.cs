@@ -1,6 +1,7 @@
 using Kivora.Engine.Core;
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -336,9 +337,10 @@ public sealed class PhysicsWorld
         }
         // A trigger is a solid fixture whose contacts are switched off before the solver (OnPreSolve), not an Aether
         // sensor: Aether tests sensor overlap with a fresh vertex array per pair per step. It carries no mass either.
-        var shape = c.MakeShape(center, angle, scale, rb != null && rb.continuous ? Collider2D.ContinuousSkin : Collider2D.ThinSkin, c.isTrigger,
-            body != _staticBody);
+        var shape = body == _staticBody ? WorldShape(c, scale)
+            : c.MakeShape(center, angle, scale, rb != null && rb.continuous ? Collider2D.ContinuousSkin : Collider2D.ThinSkin, c.isTrigger);
         var fixture = body.CreateFixture(shape);
+        if (body == _staticBody) fixture.Shape.Density = 1f; // works out its centroid where it now is, see WorldShape
         fixture.Tag = c;
         fixture.Friction = c.friction;
         fixture.Restitution = c.bounciness;
@@ -366,6 +368,29 @@ public sealed class PhysicsWorld
         var p = t.Position;
         center = new Vector2(p.X, p.Y) + Mathf.Rotate(new Vector2(c.offset.X * scale.X, c.offset.Y * scale.Y), t.Rotation);
         angle = t.Rotation * Mathf.Deg2Rad;
+    }
+
+    /// <summary>
+    /// A static collider's shape on the shared body: its cached shape in its own frame, copied and put where the
+    /// collider is (a copy costs far less than a new polygon, whose hull is worked out again). It is added without
+    /// density, since for each fixture with density Aether sums the mass of the body over all its fixtures; it is
+    /// given density once on the body, as Aether works out a shape's centroid only then and its polygon collision
+    /// starts the search for the separating edge from the centroids (a stale one misses contacts).
+    /// </summary>
+    private static PolygonShape WorldShape(Collider2D c, Vector3 scale)
+    {
+        var t = c.Transform;
+        var local = c.MakeShape(new Vector2(c.offset.X * scale.X, c.offset.Y * scale.Y), 0f, scale, Collider2D.ThinSkin, true);
+        var shape = (PolygonShape)local.Clone();
+        if (t.Rotation != 0f)
+        {
+            float radians = t.Rotation * Mathf.Deg2Rad;
+            shape.Vertices.Rotate(radians);
+            shape.Normals.Rotate(radians);
+        }
+        var p = new AVector2(t.Position.X, t.Position.Y);
+        shape.Vertices.Translate(ref p);
+        return shape;
     }
 
     /// <summary>True when code moved a collider relative to the body it is a fixture of, or re-parented it onto another body.</summary>
