@@ -172,7 +172,7 @@ public static class Suite
             + "; eggs knocked out of the column sleep once far behind it (before, about 60 of them stayed in every step of the solver by a level's end)");
         var levels = LevelCostBench.Run(15);
         Row("frame of one stretch of play in a level of 3 / 19 segments", F("{0:0.0} / {1:0.0} µs = {2:0.00} × ({3} / {4} objects)", levels.ShortUs, levels.LongUs, levels.LongUs / levels.ShortUs, levels.Objects3, levels.Objects19), "no growth with segments out of view (≤ 1.1 ×)", levels.LongUs / levels.ShortUs <= 1.1,
-            "the bot plays the same first 7 s of two levels that begin alike (`Kivora.RunBench levels`, with the game's JIT settings); what is left is Aether's pass over every body in each step (one static body per level collider)");
+            "the bot plays the same first 7 s of two levels that begin alike (`Kivora.RunBench levels`, with the game's JIT settings); level colliders without a rigid body are fixtures of one shared static body, so Aether's passes over every body in each step no longer grow with the level; what is left is the deeper broad-phase tree (the moves and rays of the bird and eggs) and the bot's look at every moving block of the level in each frame");
 
         if (!HostRuns.CanOpenWindows)
         {

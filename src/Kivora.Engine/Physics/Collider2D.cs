@@ -7,8 +7,8 @@ namespace Kivora.Engine.Physics;
 
 /// <summary>
 /// A collider belongs to the nearest rigid body up its hierarchy (a sensor child is a fixture of its egg's body);
-/// with none above it, it is static: a fixture of the world's one shared static body, in world coordinates, or, once
-/// code has moved it, of a static body of its own. Trigger colliders are sensors.
+/// with none above it, it is static: a fixture of the static body that the static colliders of its square of the world
+/// share, or, once code has moved it, of a static body of its own. Trigger colliders are sensors.
 /// </summary>
 public abstract class Collider2D : Behaviour
 {

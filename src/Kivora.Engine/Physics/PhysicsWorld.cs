@@ -30,9 +30,14 @@ public sealed class PhysicsWorld
 
     private readonly GameEngine _engine;
     private World _world;
-    // Colliders without a body are fixtures of this one static body, in world coordinates: Aether's step passes over
-    // every body (island flags, seeds, forces), and a level has about 1,700 such colliders.
-    private Body _staticBody;
+    // Colliders without a body are fixtures of a static body shared by all of them in one square of the world: Aether's
+    // step passes over every body (island flags, seeds, forces), and a level has about 1,700 such colliders. One body
+    // per square rather than one for the world keeps the shapes' coordinates small, as Aether's contact geometry is
+    // worked out in a shape's own body frame (at x = 300 a float is only good to 3e-5, against a skin of 0.0025).
+    private const float StaticSquare = 16f;
+    private static readonly object SharedStaticTag = new();
+    private readonly Dictionary<(int, int), Body> _staticBodies = new();
+    private readonly List<Body> _staticScratch = new(64);
     // While a scene is torn down its static fixtures are only counted off; the shared body goes at the end in one
     // removal (removing them one by one searches and shifts its fixture list each time).
     private bool _tearingDown;
@@ -110,22 +115,34 @@ public sealed class PhysicsWorld
         _tearingDown = false;
         if (_staticDropped == 0) return;
         _staticDropped = 0;
-        // Static colliders that survive the load (or were made while it ran) get their fixtures again on a new body.
-        foreach (var f in _staticBody.FixtureList)
+        // Static colliders that survive the load (or were made while it ran) get their fixtures again on new bodies.
+        _staticScratch.Clear();
+        foreach (var body in _staticBodies.Values) _staticScratch.Add(body);
+        for (int i = 0; i < _staticScratch.Count; i++)
         {
-            if (f.Tag is Collider2D c && c.Fixture == f)
+            foreach (var f in _staticScratch[i].FixtureList)
             {
-                c.Fixture = null;
-                if (!c.IsDestroyedFlag && c.isActiveAndEnabled) QueueCollider(c);
+                if (f.Tag is Collider2D c && c.Fixture == f)
+                {
+                    c.Fixture = null;
+                    if (!c.IsDestroyedFlag && c.isActiveAndEnabled) QueueCollider(c);
+                }
             }
+            _world.Remove(_staticScratch[i]);
         }
-        RemoveStaticBody();
+        _staticScratch.Clear();
+        _staticBodies.Clear();
     }
 
-    private void RemoveStaticBody()
+    private static (int, int) SquareOf(Vector2 point) => ((int)MathF.Floor(point.X / StaticSquare), (int)MathF.Floor(point.Y / StaticSquare));
+
+    private Body StaticBodyOf((int X, int Y) square)
     {
-        _world.Remove(_staticBody);
-        _staticBody = null;
+        if (_staticBodies.TryGetValue(square, out var body)) return body;
+        body = _world.CreateBody(new AVector2(square.X * StaticSquare, square.Y * StaticSquare), 0f, BodyType.Static);
+        body.Tag = SharedStaticTag;
+        _staticBodies.Add(square, body);
+        return body;
     }
 
     internal void OnSceneLoaded()
@@ -224,7 +241,7 @@ public sealed class PhysicsWorld
             _world.Remove(c.OwnStaticBody);
             c.OwnStaticBody = null;
         }
-        else if (c.Fixture != null && _staticBody != null && c.Fixture.Body == _staticBody)
+        else if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.Tag == SharedStaticTag)
         {
             if (_tearingDown)
             {
@@ -232,8 +249,13 @@ public sealed class PhysicsWorld
             }
             else
             {
-                _staticBody.Remove(c.Fixture);
-                if (_staticBody.FixtureList.Count == 0) RemoveStaticBody();
+                var body = c.Fixture.Body;
+                body.Remove(c.Fixture);
+                if (body.FixtureList.Count == 0)
+                {
+                    _staticBodies.Remove(SquareOf(new Vector2(body.Position.X + StaticSquare * 0.5f, body.Position.Y + StaticSquare * 0.5f)));
+                    _world.Remove(body);
+                }
             }
         }
         else if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World != null)
@@ -331,16 +353,16 @@ public sealed class PhysicsWorld
         }
         else
         {
-            _staticBody ??= _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
-            body = _staticBody;
             WorldPose(c, scale, out center, out angle);
+            body = StaticBodyOf(SquareOf(center));
         }
         // A trigger is a solid fixture whose contacts are switched off before the solver (OnPreSolve), not an Aether
         // sensor: Aether tests sensor overlap with a fresh vertex array per pair per step. It carries no mass either.
-        var shape = body == _staticBody ? WorldShape(c, scale)
+        bool shared = body.Tag == SharedStaticTag;
+        var shape = shared ? SharedShape(c, scale, body.Position)
             : c.MakeShape(center, angle, scale, rb != null && rb.continuous ? Collider2D.ContinuousSkin : Collider2D.ThinSkin, c.isTrigger);
         var fixture = body.CreateFixture(shape);
-        if (body == _staticBody) fixture.Shape.Density = 1f; // works out its centroid where it now is, see WorldShape
+        if (shared) fixture.Shape.Density = 1f; // works out its centroid where it now is, see SharedShape
         fixture.Tag = c;
         fixture.Friction = c.friction;
         fixture.Restitution = c.bounciness;
@@ -371,13 +393,13 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// A static collider's shape on the shared body: its cached shape in its own frame, copied and put where the
-    /// collider is (a copy costs far less than a new polygon, whose hull is worked out again). It is added without
+    /// A static collider's shape on a shared body: its cached shape in its own frame, copied and put where the
+    /// collider is in the body's frame (a copy costs far less than a new polygon, whose hull is worked out again). It is added without
     /// density, since for each fixture with density Aether sums the mass of the body over all its fixtures; it is
     /// given density once on the body, as Aether works out a shape's centroid only then and its polygon collision
     /// starts the search for the separating edge from the centroids (a stale one misses contacts).
     /// </summary>
-    private static PolygonShape WorldShape(Collider2D c, Vector3 scale)
+    private static PolygonShape SharedShape(Collider2D c, Vector3 scale, AVector2 bodyOrigin)
     {
         var t = c.Transform;
         var local = c.MakeShape(new Vector2(c.offset.X * scale.X, c.offset.Y * scale.Y), 0f, scale, Collider2D.ThinSkin, true);
@@ -388,7 +410,7 @@ public sealed class PhysicsWorld
             shape.Vertices.Rotate(radians);
             shape.Normals.Rotate(radians);
         }
-        var p = new AVector2(t.Position.X, t.Position.Y);
+        var p = new AVector2(t.Position.X - bodyOrigin.X, t.Position.Y - bodyOrigin.Y);
         shape.Vertices.Translate(ref p);
         return shape;
     }
