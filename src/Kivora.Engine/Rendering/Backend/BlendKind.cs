@@ -14,4 +14,10 @@ public enum BlendKind
 
     /// <summary>Replaces what is under it, texel for pixel (a picture copied at its own size).</summary>
     Copy,
+
+    /// <summary>
+    /// Replaces what is under it with colours blended from the top down, without a texture: a software GL driver
+    /// fills it at about a third of the cost of a textured quad (a sky behind everything).
+    /// </summary>
+    Gradient,
 }

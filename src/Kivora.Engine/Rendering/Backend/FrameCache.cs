@@ -43,6 +43,8 @@ public sealed class FrameCache : IDisposable
     {
         var frame = batch.Swap(_spare);
         int w = viewport.Width, h = viewport.Height;
+        // Draws under one that sets every pixel of the view are never seen.
+        int cover = LastCovering(frame, w, h);
         long area = (long)w * h, most = (long)(area * MostChanged);
         bool known = _lastKnown && content == _lastContent;
         bool sized = _picture != null && _picture.Width == w && _picture.Height == h;
@@ -54,7 +56,7 @@ public sealed class FrameCache : IDisposable
         {
             ToScreen(viewport);
             CopyPicture(batch);
-            if (fromPicture.Width > 0 && fromPicture.Height > 0) batch.Draw(frame, 0, fromPicture, false);
+            if (fromPicture.Width > 0 && fromPicture.Height > 0) batch.Draw(frame, Math.Max(cover, 0), fromPicture, false);
             LastRedrawnPixels = (long)fromPicture.Width * fromPicture.Height;
             LastFromPicture = true;
         }
@@ -64,7 +66,7 @@ public sealed class FrameCache : IDisposable
             if (!sized) MakePicture(w, h);
             _device.SetRenderTarget(_picture);
             _device.Viewport = new Viewport(0, 0, w, h);
-            batch.Draw(frame, 0, null, true);
+            batch.Draw(frame, Math.Max(cover, 0), null, true);
             _pictured.Clear();
             _pictured.AddRange(frame);
             _pictureValid = true;
@@ -75,7 +77,7 @@ public sealed class FrameCache : IDisposable
         }
         else
         {
-            DrawStraight(batch, frame, viewport, clearColor, clearIsFirstQuad);
+            DrawStraight(batch, frame, cover, viewport, clearColor, clearIsFirstQuad);
         }
         _spare = _last;
         _last = frame;
@@ -100,14 +102,29 @@ public sealed class FrameCache : IDisposable
         _pictureValid = false;
     }
 
-    private void DrawStraight(RenderBatch batch, List<SpriteQuad> frame, Viewport viewport, Color clearColor, bool clearIsFirstQuad)
+    /// <summary>The last draw that sets every pixel of the view, or -1.</summary>
+    public static int LastCovering(List<SpriteQuad> frame, int width, int height)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame);
+        for (int i = span.Length - 1; i >= 0; i--)
+        {
+            if (span[i].Covers(width, height)) return i;
+        }
+        return -1;
+    }
+
+    private void DrawStraight(RenderBatch batch, List<SpriteQuad> frame, int cover, Viewport viewport, Color clearColor, bool clearIsFirstQuad)
     {
         _device.SetRenderTarget(null);
         var pp = _device.PresentationParameters;
-        _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        _device.Clear(clearColor);
+        // Where a draw sets the whole back buffer, a clear under it would be filled for nothing.
+        if (cover < 0 || !FillsBackBuffer(viewport))
+        {
+            _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            _device.Clear(clearColor);
+        }
         _device.Viewport = viewport;
-        batch.Draw(frame, clearIsFirstQuad ? 1 : 0, null, false);
+        batch.Draw(frame, cover >= 0 ? cover : clearIsFirstQuad ? 1 : 0, null, false);
         _pictureValid = false;
         LastRedrawnPixels = 0;
         LastFromPicture = false;
@@ -118,10 +135,16 @@ public sealed class FrameCache : IDisposable
         _device.SetRenderTarget(null);
         var pp = _device.PresentationParameters;
         // The copy covers the view; only letterbox bars beside it need the clear.
-        if (viewport.X == 0 && viewport.Y == 0 && viewport.Width == pp.BackBufferWidth && viewport.Height == pp.BackBufferHeight) return;
+        if (FillsBackBuffer(viewport)) return;
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Clear(Color.Black);
         _device.Viewport = viewport;
+    }
+
+    private bool FillsBackBuffer(Viewport viewport)
+    {
+        var pp = _device.PresentationParameters;
+        return viewport.X == 0 && viewport.Y == 0 && viewport.Width == pp.BackBufferWidth && viewport.Height == pp.BackBufferHeight;
     }
 
     private void MakePicture(int w, int h)

@@ -26,6 +26,8 @@ public sealed class RenderBatch : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly FontQuadSink _font;
+    private readonly BasicEffect _gradientEffect;
+    private readonly VertexPositionColor[] _gradientStrip = new VertexPositionColor[6];
     private bool _spritesOpen;
     private List<SpriteQuad> _quads = new(1024);
 
@@ -34,6 +36,7 @@ public sealed class RenderBatch : IDisposable
         _device = device;
         Sprites = new SpriteBatch(device);
         _font = new FontQuadSink(this, device);
+        _gradientEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false, View = Matrix.Identity };
     }
 
     public SpriteBatch Sprites { get; }
@@ -52,6 +55,10 @@ public sealed class RenderBatch : IDisposable
 
     public void Draw(BlendKind blend, Texture2D texture, Rectangle destination, Color color) =>
         _quads.Add(new SpriteQuad(blend, texture, destination, color));
+
+    /// <summary>An opaque upright rectangle coloured from the top down through <paramref name="mid"/> halfway (see <see cref="BlendKind.Gradient"/>).</summary>
+    public void DrawGradient(Vector2 topLeft, Vector2 size, Color top, Color mid, Color bottom) =>
+        _quads.Add(SpriteQuad.Gradient(topLeft, size, top, mid, bottom));
 
     /// <summary>A text renderer that adds glyphs to the list with this blend.</summary>
     public IFontStashRenderer Text(BlendKind blend)
@@ -101,6 +108,12 @@ public sealed class RenderBatch : IDisposable
         {
             ref readonly var q = ref span[i];
             if (clip.HasValue && !q.Bounds().Intersects(clip.Value)) continue;
+            if (q.Blend == BlendKind.Gradient)
+            {
+                EndSprites();
+                DrawGradient(q, clip.HasValue, transform, viewport);
+                continue;
+            }
             if (!_spritesOpen || q.Blend != kind)
             {
                 EndSprites();
@@ -112,6 +125,27 @@ public sealed class RenderBatch : IDisposable
             else Sprites.Draw(q.Texture, q.Position, null, q.Color, q.Rotation, q.Origin, q.Scale, q.Effects, 0f);
         }
         EndSprites();
+    }
+
+    private void DrawGradient(in SpriteQuad q, bool clipped, Matrix transform, Viewport viewport)
+    {
+        float left = q.Position.X, right = q.Position.X + q.Scale.X;
+        float top = q.Position.Y, mid = q.Position.Y + q.Scale.Y * 0.5f, bottom = q.Position.Y + q.Scale.Y;
+        _gradientStrip[0] = new VertexPositionColor(new Vector3(left, top, 0f), q.Color);
+        _gradientStrip[1] = new VertexPositionColor(new Vector3(right, top, 0f), q.Color);
+        _gradientStrip[2] = new VertexPositionColor(new Vector3(left, mid, 0f), q.MidColor);
+        _gradientStrip[3] = new VertexPositionColor(new Vector3(right, mid, 0f), q.MidColor);
+        _gradientStrip[4] = new VertexPositionColor(new Vector3(left, bottom, 0f), q.BottomColor);
+        _gradientStrip[5] = new VertexPositionColor(new Vector3(right, bottom, 0f), q.BottomColor);
+        // The sprite batch's own projection, so that both fill the same pixels.
+        _gradientEffect.World = transform;
+        _gradientEffect.Projection = Matrix.CreateOrthographicOffCenter(0f, viewport.Width, viewport.Height, 0f, 0f, -1f);
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = clipped ? NoCullingClipped : NoCulling;
+        _gradientEffect.CurrentTechnique.Passes[0].Apply();
+        _device.DrawUserPrimitives(PrimitiveType.TriangleStrip, _gradientStrip, 0, 4);
+        BatchCount++;
     }
 
     private void EndSprites()
@@ -149,6 +183,7 @@ public sealed class RenderBatch : IDisposable
     public void Dispose()
     {
         _quads.Clear();
+        _gradientEffect.Dispose();
         Sprites.Dispose();
     }
 }

@@ -25,6 +25,22 @@ public readonly struct SpriteQuad
         Effects = effects;
         Destination = Rectangle.Empty;
         HasDestination = false;
+        MidColor = color;
+        BottomColor = color;
+    }
+
+    /// <summary>
+    /// An opaque, upright rectangle from <paramref name="topLeft"/> over <paramref name="size"/> pixels whose colour
+    /// runs from <paramref name="top"/> to <paramref name="mid"/> halfway down and on to <paramref name="bottom"/>.
+    /// </summary>
+    public static SpriteQuad Gradient(Vector2 topLeft, Vector2 size, Color top, Color mid, Color bottom) =>
+        new(topLeft, size, top, mid, bottom);
+
+    private SpriteQuad(Vector2 topLeft, Vector2 size, Color top, Color mid, Color bottom)
+        : this(BlendKind.Gradient, null, topLeft, null, top, 0f, Vector2.Zero, size, SpriteEffects.None)
+    {
+        MidColor = mid;
+        BottomColor = bottom;
     }
 
     /// <summary>A draw of the whole texture stretched over a rectangle.</summary>
@@ -42,6 +58,8 @@ public readonly struct SpriteQuad
         Effects = SpriteEffects.None;
         Destination = destination;
         HasDestination = true;
+        MidColor = color;
+        BottomColor = color;
     }
 
     public BlendKind Blend { get; }
@@ -57,11 +75,25 @@ public readonly struct SpriteQuad
     public Rectangle Destination { get; }
     public bool HasDestination { get; }
 
+    /// <summary>A gradient's colour halfway down and at the bottom (the top's is <see cref="Color"/>).</summary>
+    public Color MidColor { get; }
+    public Color BottomColor { get; }
+
     /// <summary>Draws exactly the same pixels as <paramref name="other"/> (same texture object, same numbers).</summary>
     public bool SameAs(in SpriteQuad other) =>
         ReferenceEquals(Texture, other.Texture) && Blend == other.Blend && Color == other.Color && HasDestination == other.HasDestination
         && Destination == other.Destination && HasSource == other.HasSource && Source == other.Source && Position == other.Position
-        && Rotation.Equals(other.Rotation) && Origin == other.Origin && Scale == other.Scale && Effects == other.Effects;
+        && Rotation.Equals(other.Rotation) && Origin == other.Origin && Scale == other.Scale && Effects == other.Effects
+        && MidColor == other.MidColor && BottomColor == other.BottomColor;
+
+    /// <summary>Whether the draw sets every pixel of a <paramref name="width"/> × <paramref name="height"/> view, whatever was under it.</summary>
+    public bool Covers(int width, int height)
+    {
+        if (Blend is not (BlendKind.Opaque or BlendKind.Copy or BlendKind.Gradient)) return false;
+        if (HasDestination) return Destination.X <= 0 && Destination.Y <= 0 && Destination.Right >= width && Destination.Bottom >= height;
+        // A gradient is placed by its top left and its size in pixels.
+        return Blend == BlendKind.Gradient && Position.X <= 0f && Position.Y <= 0f && Position.X + Scale.X >= width && Position.Y + Scale.Y >= height;
+    }
 
     /// <summary>
     /// The pixels the draw can touch: the box around its four corners, a pixel wider on every side so that

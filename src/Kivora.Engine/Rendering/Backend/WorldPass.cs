@@ -95,21 +95,19 @@ public sealed class WorldPass
         var blend = BlendOf(m);
         if (m != null && m.Shader == "Gradient")
         {
+            var top = m.GetColor("_ColorTop");
+            var mid = m.GetColor("_ColorMid");
+            var bottom = m.GetColor("_ColorBot");
+            if (blend == BlendKind.Alpha && t.Rotation == 0f && top.A == 255 && mid.A == 255 && bottom.A == 255)
+            {
+                // The same pixels from vertex colours, without a texture or a read of what is under them: a software
+                // GL driver's cheapest fill, for a sky behind the whole view.
+                _batch.DrawGradient(new Vector2(pos.X - w * 0.5f, pos.Y - h * 0.5f), new Vector2(w, h), top, mid, bottom);
+                return;
+            }
             tex = _gradients.Get(m, out bool opaque);
             color = Color.White;
-            // The same pixels without reading what is under them: a software GL driver's cheaper fill (a sky).
             if (opaque && blend == BlendKind.Alpha) blend = BlendKind.Opaque;
-            float top = pos.Y - h * 0.5f;
-            if (blend == BlendKind.Opaque && t.Rotation == 0f && pos.X - w * 0.5f <= 0f && pos.X + w * 0.5f >= view.Width && top <= 0f && top + h >= view.Height)
-            {
-                // A background filling the view: one texel per row, copied without a filter.
-                var rows = _gradients.GetViewRows(m, top, h, view.Height);
-                if (rows != null)
-                {
-                    _batch.Draw(BlendKind.Copy, rows, new Rectangle(0, 0, view.Width, view.Height), Color.White);
-                    return;
-                }
-            }
         }
         else
         {
