@@ -53,6 +53,9 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = Math.Max(1, options.Width),
             PreferredBackBufferHeight = Math.Max(1, options.Height),
             SynchronizeWithVerticalRetrace = true,
+            // Every draw is 2D, in order, and never tests depth: a depth buffer would only be carried along, and a
+            // software GL driver fills the run's frame in about a third less time without one.
+            PreferredDepthStencilFormat = DepthFormat.None,
             HardwareModeSwitch = false,
             IsFullScreen = false,
         };

@@ -36,7 +36,11 @@ public class FrameDiffTests
         { "two draws swapped", new[] { Box(100, 100, 1), Box(105, 105, 2), Box(300, 300) }, new[] { Box(105, 105, 2), Box(100, 100, 1), Box(300, 300) }, new Rectangle(104, 104, 12, 12) },
         { "cut to the view", new[] { Box(0, 0) }, new[] { Box(445, 895) }, new Rectangle(0, 0, Width, Height) },
         { "off the view", new[] { Box(-100, -100), Box(10, 10) }, new[] { Box(-200, -100), Box(10, 10) }, Rectangle.Empty },
+        // A gradient is told apart by all three of its colours, and its box is its place and size.
+        { "a gradient's lower colours changed", new[] { Sky(Color.Blue), Box(300, 300) }, new[] { Sky(Color.Red), Box(300, 300) }, new Rectangle(0, 0, Width, 101) },
     };
+
+    private static SpriteQuad Sky(Color bottom) => SpriteQuad.Gradient(new Vector2(0, 0), new Vector2(Width, 100), Color.White, bottom, bottom);
 
     [Theory]
     [MemberData(nameof(Cases))]
