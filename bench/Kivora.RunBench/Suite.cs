@@ -429,8 +429,8 @@ public static class Suite
                 "process CPU time, every thread, the software GL driver's included; load average " + LoadAverage());
             Row("the same without the software GL rasteriser's threads", F("{0:0.0} s / {1:0.0} s = {2:0.0} × (rasteriser {3:0.0} s / {4:0.0} s)", cpu - gl, bareCpuM - bareGlM, (cpu - gl) / (bareCpuM - bareGlM), gl, bareGlM), "", null,
                 name == "home"
-                    ? "Mesa's llvmpipe fills pixels on the CPU, where a graphics card does it off the CPU; a still screen is drawn again only where its draws changed (the bird, 0.2 % of the view) over a copy of the kept picture: the copy (one view, unfiltered, unblended) is what the game's rasteriser does beyond the bare window's"
-                    : "Mesa's llvmpipe fills pixels on the CPU, where a graphics card does it off the CPU; the run's world scrolls, so every frame is drawn whole: the sky (one view, one texel per row, unfiltered, unblended) and about 0.8 of a view of blended layers (ground, hills, tree, stars, text, the ad banner) in about 250 quads");
+                    ? "Mesa's llvmpipe fills pixels on the CPU, where a graphics card does it off the CPU; a still screen is drawn again only where its draws changed (the bird, 0.2 % of the view) over a copy of the kept picture: the copy (one view, unfiltered, unblended) is what the game's rasteriser does beyond the bare window's (which clears a depth buffer the game's window does not have)"
+                    : "Mesa's llvmpipe fills pixels on the CPU, where a graphics card does it off the CPU; the run's world scrolls, so every frame is drawn whole, without a clear or a depth buffer: the sky from vertex colours (one view, no texture, unblended) and about 0.55 of a view of blended layers (ground, hills, tree, stars' rays, text, the ad banner) in about 250 quads; left out, the layers take the rasteriser from about 21 to 16 s, the bare window's 10 to 11 s (its threads woken every frame and the present, which every frame costs)");
         }
     }
 
