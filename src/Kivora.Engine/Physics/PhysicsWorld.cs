@@ -38,8 +38,8 @@ public sealed class PhysicsWorld
     private static readonly object SharedStaticTag = new();
     private readonly Dictionary<(int, int), Body> _staticBodies = new();
     private readonly List<Body> _staticScratch = new(64);
-    // While a scene is torn down its static fixtures are only counted off; the shared body goes at the end in one
-    // removal (removing them one by one searches and shifts its fixture list each time).
+    // While a scene is torn down its static fixtures are only counted off; the shared bodies go at the end, each in
+    // one removal (removing fixtures one by one searches and shifts a body's fixture list each time).
     private bool _tearingDown;
     private int _staticDropped;
     private readonly List<Rigidbody2D> _pendingBodies = new(64);
@@ -147,7 +147,7 @@ public sealed class PhysicsWorld
 
     internal void OnSceneLoaded()
     {
-        // Bodies of the old scene were removed one by one as their objects were torn down.
+        // Bodies of the old scene went as their objects were torn down (the shared static ones at the teardown's end).
         _events.Clear();
     }
 
@@ -394,10 +394,10 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// A static collider's shape on a shared body: its cached shape in its own frame, copied and put where the
-    /// collider is in the body's frame (a copy costs far less than a new polygon, whose hull is worked out again). It is added without
-    /// density, since for each fixture with density Aether sums the mass of the body over all its fixtures; it is
-    /// given density once on the body, as Aether works out a shape's centroid only then and its polygon collision
-    /// starts the search for the separating edge from the centroids (a stale one misses contacts).
+    /// collider is in the body's frame (a copy costs far less than a new polygon, whose hull is worked out again). It
+    /// is added without density, since for each fixture with density Aether sums the mass of the body over all its
+    /// fixtures; it is given density once on the body, as Aether works out a shape's centroid only then and its
+    /// polygon collision starts the search for the separating edge from the centroids (a stale one misses contacts).
     /// </summary>
     private static PolygonShape SharedShape(Collider2D c, Vector3 scale, AVector2 bodyOrigin)
     {

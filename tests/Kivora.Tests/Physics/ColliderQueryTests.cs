@@ -117,13 +117,13 @@ public class ColliderQueryTests
     }
 
     [Fact]
-    public void StaticCollidersShareOneBodyAndEachAnswersForItselfAsTheyComeAndGo()
+    public void StaticCollidersShareABodyPerSquareAndEachAnswersForItselfAsTheyComeAndGo()
     {
         GameObject a = null, b = null, turned = null;
         var host = TestHost.Start(_ =>
         {
             a = PhysicsScene.StaticBox("a", new Vector2(0, 0), Vector2.One);
-            b = PhysicsScene.StaticBox("b", new Vector2(3, 0), Vector2.One, trigger: true);
+            b = PhysicsScene.StaticBox("b", new Vector2(-3, 0), Vector2.One, trigger: true); // in the square to the left
             // Turned a quarter and offset: its box lies 3 wide and 1 tall, centred at (10, 1).
             turned = PhysicsScene.StaticBox("turned", new Vector2(10, 0), new Vector2(1, 3));
             turned.Transform.Rotation = 90f;
@@ -131,20 +131,23 @@ public class ColliderQueryTests
             PhysicsScene.DynamicBox("box", new Vector2(20, 0));
         });
         host.Step();
-        Assert.Equal(2, host.Engine.Physics.BodyCount); // one for the three static colliders, one for the box
-        Assert.Equal(new[] { "a@4.50", "b@4.50", "turned@3.50", null }, new[] { NameBelow(0), NameBelow(3), NameBelow(8.7f), NameBelow(11.7f) });
+        Assert.Equal(3, host.Engine.Physics.BodyCount); // one per square with static colliders, one for the box
+        Assert.Equal(new[] { "a@4.50", "b@4.50", "turned@3.50", null }, new[] { NameBelow(0), NameBelow(-3), NameBelow(8.7f), NameBelow(11.7f) });
 
         b.GetComponent<BoxCollider2D>().enabled = false;
         Component.Destroy(a);
         host.Step();
-        Assert.Equal(new[] { null, null, "turned@3.50" }, new[] { NameBelow(0), NameBelow(3), NameBelow(8.7f) });
+        Assert.Equal(2, host.Engine.Physics.BodyCount); // a square's body goes with its last fixture
+        Assert.Equal(new[] { null, null, "turned@3.50" }, new[] { NameBelow(0), NameBelow(-3), NameBelow(8.7f) });
         b.GetComponent<BoxCollider2D>().enabled = true;
-        Assert.Equal("b@4.50", NameBelow(3));
+        Assert.Equal("b@4.50", NameBelow(-3));
 
         Component.Destroy(b);
         Component.Destroy(turned);
         host.Step();
-        Assert.Equal(1, host.Engine.Physics.BodyCount); // the shared body goes with its last fixture
+        Assert.Equal(1, host.Engine.Physics.BodyCount);
+        PhysicsScene.StaticBox("c", new Vector2(0, 0), Vector2.One);
+        Assert.Equal("c@4.50", NameBelow(0));
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 }
