@@ -65,10 +65,12 @@ public sealed class FrameMetrics
     /// <summary>Called after each frame was presented; <paramref name="sceneStarted"/> is false while the launch screen shows.</summary>
     public void FramePresented(bool sceneStarted, bool hasLaunchScreen)
     {
+        // Measured from the process's start, as the bare window of the start-up benchmark measures it, and before
+        // the frame is counted: that reads the CPU times of every thread (a few milliseconds the first time).
+        bool timed = FirstFrameMs <= 0 || (sceneStarted && SceneFrameMs <= 0);
+        double ms = timed ? Math.Max(0.001, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds) : 0;
         if (sceneStarted) CountSceneFrame();
-        if (FirstFrameMs > 0 && (SceneFrameMs > 0 || !sceneStarted)) return;
-        // Measured from the process's start, as the bare window of the start-up benchmark measures it.
-        double ms = Math.Max(0.001, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        if (!timed) return;
         var c = System.Globalization.CultureInfo.InvariantCulture;
         if (FirstFrameMs <= 0)
         {

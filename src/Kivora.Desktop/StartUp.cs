@@ -10,8 +10,9 @@ namespace Kivora.Desktop;
 
 /// <summary>
 /// What the window's start does while the window opens, which keeps the main thread a few hundred milliseconds:
-/// the store, the settings, the art and the sounds are made on worker threads, and the code the start needs is
-/// compiled on the other cores from the profile of the last start.
+/// the store, the settings, the art and the sounds are made on worker threads, the analytics file and the download
+/// client are made ready there, and the code the start needs is compiled on the other cores from the profile of the
+/// last start.
 /// </summary>
 public static class StartUp
 {
@@ -28,6 +29,7 @@ public static class StartUp
         if (!options.PixelFont) FontLocator.Prepare();
         var setup = new GameSetup(options);
         (Analytics.Current as JsonLinesAnalytics)?.Prepare();
+        HttpDownloader.Prepare();
         // The home screen's and the run's sprites for the saved character and theme come after the splash's, while
         // the splash shows. Painting and synthesis leave garbage behind: it goes back to the system once they are
         // done, before the play's own memory comes on top.

@@ -51,6 +51,12 @@ public static class HttpDownloader
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
+    /// <summary>
+    /// Makes the client and loads the address parser on the calling thread: a window's start does it on a worker, so
+    /// that the first download (the house-ads catalogue, in the splash's first frame) does not pay for it.
+    /// </summary>
+    public static void Prepare() => _ = IsWebAddress("http://localhost/") && Client != null;
+
     /// <summary>True for an absolute http or https address, the only kind that is ever fetched or opened.</summary>
     public static bool IsWebAddress(string url)
     {

@@ -31,8 +31,10 @@ public sealed class Sound : Behaviour
 
     private static readonly ContextLocal<Sound> InstanceLocal = new();
 
-    /// <summary>The effect pools are built (after the start step); effects are played only then.</summary>
+    /// <summary>The effects can be played (after the start step).</summary>
     public bool PoolsBuilt { get; private set; }
+
+    private bool _loopPoolBuilt, _startFramePassed;
 
     protected override void Awake()
     {
@@ -43,6 +45,18 @@ public sealed class Sound : Behaviour
     protected override void Start()
     {
         MAXFXLOOP = 3;
+        SourceSFX = new AudioSource[SoundFXSingle.Length];
+        for (int i = 0; i < SoundFXSingle.Length; i++) SourceSFX[i] = SoundFXSingle[i].GetComponent<AudioSource>();
+        PoolsBuilt = true;
+    }
+
+    /// <summary>
+    /// The overlapping copies are made in the frame after the start, off the splash's first frame (27 copies of a
+    /// few milliseconds there); an effect asked for before that makes them at once.
+    /// </summary>
+    private void BuildLoopPool()
+    {
+        _loopPoolBuilt = true;
         SourceFXLoop = new AudioSource[MAXFXLOOP * SoundFXMulty.Length];
         SoundFXLoop = new GameObject[MAXFXLOOP * SoundFXMulty.Length];
         int slot = 0;
@@ -57,14 +71,15 @@ public sealed class Sound : Behaviour
                 slot++;
             }
         }
-
-        SourceSFX = new AudioSource[SoundFXSingle.Length];
-        for (int i = 0; i < SoundFXSingle.Length; i++) SourceSFX[i] = SoundFXSingle[i].GetComponent<AudioSource>();
-        PoolsBuilt = true;
     }
 
     protected override void Update()
     {
+        if (!_loopPoolBuilt)
+        {
+            if (_startFramePassed) BuildLoopPool();
+            _startFramePassed = true;
+        }
         if (_trackWhenResumed < 0 || AudioListener.pause) return;
         int track = _trackWhenResumed;
         _trackWhenResumed = -1;
@@ -100,6 +115,7 @@ public sealed class Sound : Behaviour
     public void PlaySoundFXLoop(int index)
     {
         if (!SoundSfx || AudioListener.pause) return;
+        if (!_loopPoolBuilt) BuildLoopPool();
         for (int slot = index * MAXFXLOOP; slot < index * MAXFXLOOP + MAXFXLOOP; slot++)
         {
             if (SourceFXLoop[slot].isPlaying) continue;

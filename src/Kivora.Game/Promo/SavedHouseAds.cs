@@ -48,9 +48,13 @@ public sealed class SavedHouseAds
     /// <summary>The validators of the saved catalogue (its first line only), or null when none is saved.</summary>
     public (string ETag, string LastModified)? ReadValidators()
     {
+        string path = Path.Combine(_folder, CatalogueFile);
+        // None saved is the usual case of a first launch: asked without a throw, which costs the splash's first
+        // frame several milliseconds (the exception's machinery and message).
+        if (!File.Exists(path)) return null;
         try
         {
-            using var reader = new StreamReader(Path.Combine(_folder, CatalogueFile), Encoding.UTF8);
+            using var reader = new StreamReader(path, Encoding.UTF8);
             return ParseValidators(reader.ReadLine());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -59,14 +59,20 @@ public class SoundTests
     }
 
     [Fact]
-    public void StartMakesThreeCopiesOfEachMultiEffectUnderTheManager()
+    public void TheFrameAfterTheStartMakesThreeCopiesOfEachMultiEffectUnderTheManager()
     {
         using var f = new AppFixture();
-        var (_, s) = Manager(f);
-        Assert.Equal(3, Copies(s, "Multi0").Count);
-        Assert.Equal(3, Copies(s, "Multi1").Count);
+        var (host, s) = Manager(f);
+        // The start's frame (the splash's first) makes none; the singles are ready at once.
+        Assert.Empty(Copies(s, "Multi0"));
         Assert.Equal(18, s.SourceSFX.Length);
         Assert.Same(s, Sound.Instance);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            host.Step();
+            Assert.Equal(3, Copies(s, "Multi0").Count);
+            Assert.Equal(3, Copies(s, "Multi1").Count);
+        }
     }
 
     [Fact]
@@ -99,9 +105,12 @@ public class SoundTests
     public void AFourthOverlappingMultiEffectIsDropped()
     {
         using var f = new AppFixture();
-        var (_, s) = Manager(f);
+        var (host, s) = Manager(f);
+        // Asked for in the start's frame, before the copies are due: they are made then, and only once.
         for (int i = 0; i < 4; i++) s.PlaySoundFXLoop(1);
+        host.Step();
         var copies = Copies(s, "Multi1");
+        Assert.Equal(3, copies.Count);
         Assert.All(copies, c => Assert.Equal(1, c.PlayCount));
         Assert.All(Copies(s, "Multi0"), c => Assert.Equal(0, c.PlayCount));
     }
