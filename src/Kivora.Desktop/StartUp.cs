@@ -3,8 +3,10 @@ using System.Runtime;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering.Backend;
+using Kivora.Engine.UI;
 using Kivora.Game.Content;
 using Kivora.Game.Content.Audio;
+using Microsoft.Xna.Framework;
 
 namespace Kivora.Desktop;
 
@@ -26,6 +28,8 @@ public static class StartUp
         ProfileOptimization.SetProfileRoot(DataFolder.Resolve(options.DataDir));
         ProfileOptimization.StartProfile(JitProfileName);
         var splash = MenuScreenAssets.PrepareAsync();
+        Task.Run(WarmUpEngine).ContinueWith(t => Log.Warn("engine warm-up stopped: " + t.Exception?.GetBaseException().Message),
+            TaskContinuationOptions.OnlyOnFaulted);
         if (!options.PixelFont) FontLocator.Prepare();
         var setup = new GameSetup(options);
         (Analytics.Current as JsonLinesAnalytics)?.Prepare();
@@ -39,6 +43,29 @@ public static class StartUp
             .ContinueWith(_ => Trim(), TaskScheduler.Default);
         return setup;
     });
+
+    /// <summary>
+    /// Builds a few widgets in an engine of its own, in a context of its own, and steps it: the code and the types of
+    /// the engine, its widgets and the physics step are loaded here, on a worker while the window opens, instead of in
+    /// the splash's first frame on the main thread (about 10 ms there). Nothing of it is kept, shown or saved.
+    /// </summary>
+    private static void WarmUpEngine()
+    {
+        EngineContext.UseFreshForThisFlow();
+        Log.Enabled = false;
+        var host = new HeadlessHost();
+        host.AddScene("warm-up", _ =>
+        {
+            var canvas = UiKit.Canvas("Canvas", 0);
+            var bar = UiKit.Image(canvas, "Bar", Vector2.Zero, new Vector2(100f, 20f), null, Color.White);
+            bar.GameObject.AddComponent<Scrollbar>().handle = UiKit.Image(bar.GameObject, "Handle", Vector2.Zero, new Vector2(100f, 20f), null, Color.White, false);
+            UiKit.Label(canvas, "Label", Vector2.Zero, new Vector2(100f, 20f), "Kivora", 32f, Color.White);
+            UiKit.Button(canvas, "Button", Vector2.Zero, new Vector2(100f, 40f), null, "OK");
+        });
+        host.Start();
+        host.Step(2);
+        host.Engine.Shutdown();
+    }
 
     /// <summary>
     /// A full collection that gives freed memory back to the system: about 10 ms with every thread stopped, so only
