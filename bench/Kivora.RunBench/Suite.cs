@@ -254,11 +254,16 @@ public static class Suite
             string launch = (player ? "player build (self-contained, ReadyToRun), " : "") + (kind.EndsWith("first", StringComparison.Ordinal) ? "first launch (a new data folder)" : "later launch");
             var ff = Spread.OfRatios(game[kind], bare[kind]);
             Row("first presented frame / bare window's, " + launch, F("{0}: {1} / {2}", ff.Text("0.00", " ×"), new Spread(game[kind]).Text("0", " ms"), new Spread(bare[kind]).Text("0", " ms")),
-                "≤ 1.2 ×", ff.Median <= 1.2, F("{0} alternating pairs; from the process start to the end of the first present; the game's first frame is its launch screen (the splash's sky and ground)", pairs));
+                "≤ 1.2 ×", ff.Median <= 1.2, F("{0} alternating pairs; from the process start to the end of the first present; the game's first frame is its launch screen (the splash's sky and ground)", pairs)
+                + (player
+                    ? "; what is left over the bare window: the runtime's larger start and the start's workers (art, sounds, store, font, sound device, engine warm-up) sharing the cores"
+                    : "; `dotnet Kivora.dll` compiles the window's start (MonoGame's and the game's code) with the JIT, where the player build has it precompiled"));
             var fs = Spread.OfRatios(scene[kind], bare[kind]);
             Row("first full splash frame / bare window's first frame, " + launch, F("{0}: {1}", fs.Text("0.00", " ×"), new Spread(scene[kind]).Text("0", " ms")),
                 "≤ 1.3 ×", fs.Median <= 1.3, "`first_scene_frame_ms`: title, bird, egg, bar, privacy popup; the splash's sprites painted on workers while the window opens"
-                + (player ? "; `kivora` of the Linux archive" : ""));
+                + (player
+                    ? "; `kivora` of the Linux archive; after the launch screen the main thread takes about 45 ms: renderer and scene build about 9, the first step's starts about 8 (the ad adapter's, the launch count's write and its event), the first draw about 12 (text and its glyphs, 8 uploads, the software GL's first shader variants), its present 11 to 20 (the software GL filling the picture)"
+                    : "; the game's code compiled with the JIT on the main thread: about 150 ms more than the player build between the launch screen and this frame"));
         }
         var pk = Spread.OfRatios(gamePeak, barePeak);
         Row("peak memory over the start (" + StartFrames + " frames, later launches)", F("{0}: {1} / {2}", pk.Text("0.00", " ×"), new Spread(gamePeak).Text("0.0", " MB"), new Spread(barePeak).Text("0.0", " MB")), "", null,

@@ -47,9 +47,10 @@ public static class StartUp
     /// <summary>
     /// Builds a few widgets in an engine of its own, in a context of its own, and steps it: the code and the types of
     /// the engine, its widgets and the physics step are loaded here, on a worker while the window opens, instead of in
-    /// the splash's first frame on the main thread (about 10 ms there). Nothing of it is kept, shown or saved.
+    /// the splash's first frame on the main thread (about 10 ms there). Nothing of it is kept, shown or saved, and the
+    /// caller's context (its engine, screen and log) stays as it was.
     /// </summary>
-    private static void WarmUpEngine()
+    public static void WarmUpEngine()
     {
         EngineContext.UseFreshForThisFlow();
         Log.Enabled = false;
