@@ -51,10 +51,17 @@ public sealed class RenderBatch : IDisposable
 
     public void Draw(BlendKind blend, Texture2D texture, Vector2 position, Rectangle? source, Color color, float rotation,
         Vector2 origin, Vector2 scale, SpriteEffects effects) =>
-        _quads.Add(new SpriteQuad(blend, texture, position, source, color, rotation, origin, scale, effects));
+        _quads.Add(new SpriteQuad(Unblended(blend, texture, color), texture, position, source, color, rotation, origin, scale, effects));
 
     public void Draw(BlendKind blend, Texture2D texture, Rectangle destination, Color color) =>
-        _quads.Add(new SpriteQuad(blend, texture, destination, color));
+        _quads.Add(new SpriteQuad(Unblended(blend, texture, color), texture, destination, color));
+
+    /// <summary>
+    /// An opaque texture with an opaque tint sets every pixel it covers: the same pixels without reading what is
+    /// under them (a software GL driver's cheaper fill; ground tiles, the ad banner).
+    /// </summary>
+    private static BlendKind Unblended(BlendKind blend, Texture2D texture, Color color) =>
+        blend == BlendKind.Alpha && color.A == 255 && TextureCache.IsOpaque(texture) ? BlendKind.Opaque : blend;
 
     /// <summary>An opaque upright rectangle coloured from the top down through <paramref name="mid"/> halfway (see <see cref="BlendKind.Gradient"/>).</summary>
     public void DrawGradient(Vector2 topLeft, Vector2 size, Color top, Color mid, Color bottom) =>

@@ -12,6 +12,9 @@ namespace Kivora.Engine.Rendering.Backend;
 /// </summary>
 public sealed class TextureCache
 {
+    /// <summary>The tag of a GPU texture every texel of which is opaque.</summary>
+    private static readonly object OpaqueTag = new();
+
     private readonly GraphicsDevice _device;
     private Color[] _scratch = Array.Empty<Color>();
     private Texture2D _blank;
@@ -58,21 +61,31 @@ public sealed class TextureCache
     {
         var src = texture.Pixels;
         if (_scratch.Length < src.Length) _scratch = new Color[src.Length];
-        Premultiply(src, _scratch);
+        bool opaque = Premultiply(src, _scratch);
         gpu.SetData(_scratch, 0, src.Length);
+        gpu.Tag = opaque ? OpaqueTag : null;
         UploadCount++;
     }
 
-    /// <summary>Straight alpha to premultiplied alpha, rounding to nearest.</summary>
-    public static void Premultiply(ReadOnlySpan<Color> source, Span<Color> destination)
+    /// <summary>Straight alpha to premultiplied alpha, rounding to nearest; true when every texel is opaque.</summary>
+    public static bool Premultiply(ReadOnlySpan<Color> source, Span<Color> destination)
     {
+        int all = 255;
         for (int i = 0; i < source.Length; i++)
         {
             var c = source[i];
             int a = c.A;
+            all &= a;
             destination[i] = a == 255 ? c : new Color((c.R * a + 127) / 255, (c.G * a + 127) / 255, (c.B * a + 127) / 255, a);
         }
+        return all == 255;
     }
+
+    /// <summary>
+    /// Whether every texel of a texture made here is opaque: drawn with an opaque tint, such a texture hides what is
+    /// under it at every pixel it covers, so blending it gives the pixels an unblended draw does.
+    /// </summary>
+    public static bool IsOpaque(Texture2D texture) => texture != null && ReferenceEquals(texture.Tag, OpaqueTag);
 
     /// <summary>A colour as the premultiplied tint the sprite batch expects.</summary>
     public static Color Premultiplied(Color c)
