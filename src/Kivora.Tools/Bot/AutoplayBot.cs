@@ -30,6 +30,11 @@ public sealed class AutoplayBot
 
     private readonly List<GameObject> _scratch = new(1024);
     private readonly Dictionary<int, List<Piece>> _cells = new();
+    // A cell that held a piece once and holds none now: the planner tells it from a cell never seen, so it keeps its
+    // place, and its list goes back to the spares. Moving blocks go to new cells every frame; new lists there were
+    // about 0.5 KB a frame, garbage that grew the heap of a long run by megabytes before a collection.
+    private static readonly List<Piece> EmptyCell = new(0);
+    private readonly Stack<List<Piece>> _spareCells = new();
     private readonly List<Mover> _movers = new();
     private int _lastSeenCell = int.MaxValue;
     private Camera _camera;
@@ -219,7 +224,7 @@ public sealed class AutoplayBot
     {
         _scene = scene;
         _holding = false;
-        _cells.Clear();
+        ClearCells();
         _movers.Clear();
         _camera = null;
         _bird = null;
@@ -257,7 +262,7 @@ public sealed class AutoplayBot
     /// </summary>
     private void BuildLevelMap(GameEngine engine)
     {
-        _cells.Clear();
+        ClearCells();
         _movers.Clear();
         _scratch.Clear();
         engine.Queries.CollectObjects(_scratch);
@@ -292,8 +297,21 @@ public sealed class AutoplayBot
 
     private List<Piece> CellList(int cell)
     {
-        if (!_cells.TryGetValue(cell, out var list)) _cells[cell] = list = new List<Piece>(4);
+        if (_cells.TryGetValue(cell, out var list) && list != EmptyCell) return list;
+        list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Piece>(4);
+        _cells[cell] = list;
         return list;
+    }
+
+    private void ClearCells()
+    {
+        foreach (var list in _cells.Values)
+        {
+            if (list == EmptyCell) continue;
+            list.Clear();
+            _spareCells.Push(list);
+        }
+        _cells.Clear();
     }
 
     private static Piece PieceOf(GameObject obj, BoxCollider2D box, Kind kind, Vector2 shift, out int firstCell, out int lastCell)
@@ -351,6 +369,9 @@ public sealed class AutoplayBot
         if (!_cells.TryGetValue(cell, out var list)) return;
         for (int i = list.Count - 1; i >= 0; i--)
             if (list[i].Collider == collider) list.RemoveAt(i);
+        if (list.Count > 0 || list == EmptyCell) return;
+        _cells[cell] = EmptyCell;
+        _spareCells.Push(list);
     }
 
     /// <summary>The last grid cell the camera shows on the right.</summary>
