@@ -33,7 +33,7 @@ public static class StartUp
         if (!options.PixelFont) FontLocator.Prepare();
         var setup = new GameSetup(options);
         (Analytics.Current as JsonLinesAnalytics)?.Prepare();
-        HttpDownloader.Prepare();
+        HttpDownloader.Prepare(Kivora.Game.Deployment.DataGame.url);
         // The home screen's and the run's sprites for the saved character and theme come after the splash's, while
         // the splash shows. Painting and synthesis leave garbage behind: it goes back to the system once they are
         // done, before the play's own memory comes on top.

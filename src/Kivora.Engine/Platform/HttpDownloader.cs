@@ -28,12 +28,17 @@ public static class HttpDownloader
     /// <summary>Validators longer than this, or holding anything but printable ASCII, are not sent back.</summary>
     private const int MaxValidatorLength = 256;
 
-    private static readonly HttpClient Client = CreateClient();
     private static readonly ContextLocal<StrongBox<int>> InFlightLocal = new(() => new StrongBox<int>());
     private static readonly ContextLocal<SemaphoreSlim> ImagePlacesLocal = new(() => new SemaphoreSlim(MaxImagesInFlight, MaxImagesInFlight));
 
     /// <summary>Downloads of this context started and not yet finished, waiting ones included (tests wait on this to line downloads up with frames).</summary>
     public static int InFlight => Volatile.Read(ref InFlightLocal.Value.Value);
+
+    /// <summary>Made at the first request that needs it: a catalogue refused by this machine never loads the HTTP stack.</summary>
+    private static class Connection
+    {
+        public static readonly HttpClient Client = CreateClient();
+    }
 
     private static HttpClient CreateClient()
     {
@@ -52,10 +57,15 @@ public static class HttpDownloader
     }
 
     /// <summary>
-    /// Makes the client and loads the address parser on the calling thread: a window's start does it on a worker, so
-    /// that the first download (the house-ads catalogue, in the splash's first frame) does not pay for it.
+    /// Readies the first download of <paramref name="url"/> on the calling thread: a window's start does it on a
+    /// worker, so that the first download (the house-ads catalogue, in the splash's first frame) does not pay for it.
+    /// The address parser is loaded; the client is made unless the address is on this machine, which a bare socket
+    /// asks first.
     /// </summary>
-    public static void Prepare() => _ = IsWebAddress("http://localhost/") && Client != null;
+    public static void Prepare(string url)
+    {
+        if (IsWebAddress(url) && !LoopbackProbe.Applies(url)) _ = Connection.Client;
+    }
 
     /// <summary>True for an absolute http or https address, the only kind that is ever fetched or opened.</summary>
     public static bool IsWebAddress(string url)
@@ -92,8 +102,32 @@ public static class HttpDownloader
         var inFlight = InFlightLocal.Value;
         var places = ImagePlacesLocal.Value;
         Interlocked.Increment(ref inFlight.Value);
-        _ = Task.Run(() => RunAsync(d, request, inFlight, places));
+        // Icons come only from a server that gave a catalogue, so only texts are asked whether anyone listens.
+        bool probe = !request.Image && LoopbackProbe.Applies(url);
+        _ = Task.Run(() => probe ? ProbeThenRunAsync(d, request, inFlight, places) : RunAsync(d, request, inFlight, places));
         return d;
+    }
+
+    private static async Task ProbeThenRunAsync(HttpDownload d, Request r, StrongBox<int> inFlight, SemaphoreSlim places)
+    {
+        string refusal = null;
+        try
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(d.Token);
+            timeout.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.05f, r.TimeoutSeconds)));
+            refusal = await LoopbackProbe.RefusalAsync(d.Url, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Anything but a refusal is left to the request itself, which words it.
+        }
+        if (refusal == null)
+        {
+            await RunAsync(d, r, inFlight, places).ConfigureAwait(false);
+            return;
+        }
+        d.Fail(false, 0, "cannot connect: " + refusal);
+        Interlocked.Decrement(ref inFlight.Value);
     }
 
     private static async Task RunAsync(HttpDownload d, Request r, StrongBox<int> inFlight, SemaphoreSlim places)
@@ -144,7 +178,7 @@ public static class HttpDownloader
         using var message = new HttpRequestMessage(HttpMethod.Get, d.Url);
         if (IsSafeValidator(r.ETag)) message.Headers.TryAddWithoutValidation("If-None-Match", r.ETag);
         if (IsSafeValidator(r.LastModified)) message.Headers.TryAddWithoutValidation("If-Modified-Since", r.LastModified);
-        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        using var response = await Connection.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         int status = (int)response.StatusCode;
         d.SetValidators(response.Headers.ETag?.ToString(), response.Content.Headers.LastModified?.ToString("R", CultureInfo.InvariantCulture));
         if (status == 304 && (r.ETag != null || r.LastModified != null))

@@ -320,6 +320,21 @@ public class CatalogueHttpTests : IDisposable
     }
 
     [Fact]
+    public void RefusedAddressOnThisMachineIsANetworkErrorAndLeavesNothingInFlight()
+    {
+        // Refused before any HTTP client is made: the failure must read and count as the client's own would.
+        using var d = HttpDownloader.GetText(AdsTestKit.RefusedCatalogue, 5f);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!d.IsDone && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
+        Assert.True(d.IsNetworkError);
+        Assert.False(d.IsHttpError);
+        Assert.StartsWith("cannot connect: ", d.Error);
+        Assert.EndsWith("(127.0.0.1:1)", d.Error);
+        while (HttpDownloader.InFlight != 0 && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
+        Assert.Equal(0, HttpDownloader.InFlight);
+    }
+
+    [Fact]
     public void GameRunsOnWithNoNetworkAtAll()
     {
         _kit.Start(_ => { _ads = AdsTestKit.BuildHouseAds(AdsTestKit.RefusedCatalogue); });
