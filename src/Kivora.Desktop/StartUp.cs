@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering.Backend;
@@ -22,7 +23,7 @@ public static class StartUp
     public const string JitProfileName = "startup.jitprofile";
 
     /// <summary>Starts the work; the returned task gives the set-up (store, settings, seed) to install on the engine.</summary>
-    public static Task<GameSetup> Begin(CommandLine options) => Task.Run(() =>
+    public static Task<GameSetup> Begin(CommandLine options, Task<IAudioBackend> audio) => Task.Run(() =>
     {
         // All of it on a worker: even starting it costs the main thread tens of milliseconds (assembly loads, first compiles).
         ProfileOptimization.SetProfileRoot(DataFolder.Resolve(options.DataDir));
@@ -35,14 +36,24 @@ public static class StartUp
         (Analytics.Current as JsonLinesAnalytics)?.Prepare();
         HttpDownloader.Prepare(Kivora.Game.Deployment.DataGame.url);
         // The home screen's and the run's sprites for the saved character and theme come after the splash's, while
-        // the splash shows. Painting and synthesis leave garbage behind: it goes back to the system once they are
-        // done, before the play's own memory comes on top.
+        // the splash shows. Painting and synthesis leave garbage behind, and so does handing the sounds to the
+        // device (a copy of each, and the samples it then drops; 2.7 MB for a music loop): it goes back to the
+        // system once they are done, before the play's own memory comes on top. Left to the first plays, it stayed
+        // in the large objects' heap, which only a full collection empties.
         splash.ContinueWith(_ => MenuScreenAssets.PaintInUse(), TaskScheduler.Default)
             .ContinueWith(_ => Task.WhenAll(SoundLibrary.Shared.Music(0).PrepareAsync(), SoundLibrary.Shared.Music(1).PrepareAsync()), TaskScheduler.Default)
             .Unwrap()
+            .ContinueWith(_ => HandSoundsToDevice(audio), TaskScheduler.Default)
             .ContinueWith(_ => Trim(), TaskScheduler.Default);
         return setup;
     });
+
+    private static void HandSoundsToDevice(Task<IAudioBackend> audio)
+    {
+        if (audio == null) return;
+        var device = audio.GetAwaiter().GetResult();
+        foreach (var clip in SoundLibrary.Shared.AllClips()) device.Prepare(clip);
+    }
 
     /// <summary>
     /// Builds a few widgets in an engine of its own, in a context of its own, and steps it: the code and the types of

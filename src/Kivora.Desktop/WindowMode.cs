@@ -62,8 +62,8 @@ public static class WindowMode
 
     public static int Run(CommandLine options)
     {
-        var pending = StartUp.Begin(options);
         var audio = options.Mute ? null : Task.Run(MonoGameAudioBackend.Create);
+        var pending = StartUp.Begin(options, audio);
         GameSetup setup = null;
         bool asked = false;
         try

@@ -15,4 +15,10 @@ public interface IAudioBackend
     void SetPaused(bool paused);
 
     void Update();
+
+    /// <summary>
+    /// Makes the device's copy of a clip now, on any thread, so that its first play makes nothing (the copy of its
+    /// samples the device is handed, the samples it then drops, are garbage of the start instead of the play's).
+    /// </summary>
+    void Prepare(AudioClip clip);
 }

@@ -37,6 +37,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     private static readonly object BrokenClip = new();
 
+    // A clip's device copy is made on the main thread at its first play, or on a worker by Prepare.
+    private static readonly object EffectGate = new();
+
     private readonly Voice[] _voices = new Voice[VoiceCount];
     private readonly Ticket[] _tickets = new Ticket[TicketCount];
     private int _nextTicket;
@@ -151,9 +154,21 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         return ticket;
     }
 
+    public void Prepare(AudioClip clip)
+    {
+        if (clip != null && clip.IsReady) EffectOf(clip);
+    }
+
     private static SoundEffect EffectOf(AudioClip clip)
     {
         if (clip == null || clip.BackendHandle == BrokenClip) return null;
+        if (clip.BackendHandle is SoundEffect cached && !cached.IsDisposed) return cached;
+        lock (EffectGate) return MakeEffect(clip);
+    }
+
+    private static SoundEffect MakeEffect(AudioClip clip)
+    {
+        if (clip.BackendHandle == BrokenClip) return null;
         if (clip.BackendHandle is SoundEffect cached && !cached.IsDisposed) return cached;
         if (clip.Samples.Length == 0) return null;
         try

@@ -10,4 +10,5 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void SetVolume(object voice, float volume) { }
     public void SetPaused(bool paused) { }
     public void Update() { }
+    public void Prepare(AudioClip clip) { }
 }

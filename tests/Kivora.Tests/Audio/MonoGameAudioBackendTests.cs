@@ -105,6 +105,39 @@ public class MonoGameAudioBackendTests
     }
 
     [AudioDeviceFact]
+    public void APreparedClipIsHandedToTheDeviceOnceEvenWhilePlaysRaceItAndDropsItsSamples()
+    {
+        var backend = Assert.IsType<MonoGameAudioBackend>(MonoGameAudioBackend.Create());
+        try
+        {
+            var tone = Tone("tone", 0.5f);
+            int made = 0;
+            var clip = new AudioClip("made", () =>
+            {
+                Interlocked.Increment(ref made);
+                return tone.Samples;
+            }, 22050);
+            clip.PrepareAsync().Wait();
+            // A worker prepares while the main thread plays: one device copy, so every play finds it.
+            var worker = Task.Run(() => backend.Prepare(clip));
+            for (int i = 0; i < 20; i++) Assert.NotNull(backend.Play(clip, 1f, 1f, false));
+            worker.Wait();
+            backend.Prepare(clip);
+            Assert.Equal(1, made);
+            Assert.Equal(tone.Samples, clip.Samples);
+            Assert.Equal(2, made);
+            // A clip not made yet is left to its first play.
+            var later = new AudioClip("later", () => tone.Samples, 22050);
+            backend.Prepare(later);
+            Assert.False(later.IsReady);
+        }
+        finally
+        {
+            backend.Dispose();
+        }
+    }
+
+    [AudioDeviceFact]
     public void ClipsTheDeviceCannotTakeStaySilentWithoutFailingTheBackend()
     {
         var backend = Assert.IsType<MonoGameAudioBackend>(MonoGameAudioBackend.Create());

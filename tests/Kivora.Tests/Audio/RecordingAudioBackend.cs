@@ -39,4 +39,5 @@ public sealed class RecordingAudioBackend : IAudioBackend
     }
 
     public void Update() { }
+    public void Prepare(AudioClip clip) { }
 }

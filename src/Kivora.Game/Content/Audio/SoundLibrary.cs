@@ -100,6 +100,15 @@ public sealed class SoundLibrary
         return list;
     }
 
+    /// <summary>Every clip of the library: the egg sounds, the death sound, the single effects and the music loops.</summary>
+    public AudioClip[] AllClips()
+    {
+        var all = new List<AudioClip>(EggSounds) { Death };
+        all.AddRange(Effects());
+        all.AddRange(_music);
+        return all.ToArray();
+    }
+
     /// <summary>A music loop, synthesised the first time its samples are asked for; an unknown track logs and gives track 0.</summary>
     public AudioClip Music(int track)
     {
