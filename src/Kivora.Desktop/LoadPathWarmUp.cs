@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Kivora.Engine.Core;
+using Kivora.Engine.Platform;
+using Kivora.Engine.Rendering;
 
 namespace Kivora.Desktop;
 
@@ -56,7 +58,7 @@ public static class LoadPathWarmUp
             bool physics = assembly == typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly;
             foreach (var type in types)
             {
-                if (type.ContainsGenericParameters) continue;
+                if (type.ContainsGenericParameters || IsDownloadCode(type)) continue;
                 // Of the physics library only the bodies, fixtures and contacts that a teardown removes.
                 if (physics && type.Namespace?.StartsWith(PhysicsBodies, StringComparison.Ordinal) != true) continue;
                 foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -66,6 +68,21 @@ public static class LoadPathWarmUp
             }
         }
         return methods;
+    }
+
+    // Downloads, the catalogue's saved copy and picture files are not on a retry's path, and their code would load the
+    // HTTP stack, the image decoder and hashing, which a game without a catalogue server never needs.
+    private static readonly Type[] DownloadTypes =
+    {
+        typeof(HttpDownloader), typeof(HttpDownload), typeof(ImageDecoder), typeof(PngWriter),
+        typeof(Kivora.Game.Promo.SavedHouseAds),
+    };
+
+    private static bool IsDownloadCode(Type type)
+    {
+        for (var t = type; t != null; t = t.DeclaringType)
+            if (Array.IndexOf(DownloadTypes, t) >= 0) return true;
+        return false;
     }
 
     private static bool Prepare(MethodBase method)

@@ -64,8 +64,12 @@ public static class HttpDownloader
     /// </summary>
     public static void Prepare(string url)
     {
-        if (IsWebAddress(url) && !LoopbackProbe.Applies(url)) _ = Connection.Client;
+        if (IsWebAddress(url) && !LoopbackProbe.Applies(url)) MakeClient();
     }
+
+    // Apart, so that compiling Prepare loads no HTTP type.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MakeClient() => _ = Connection.Client;
 
     /// <summary>True for an absolute http or https address, the only kind that is ever fetched or opened.</summary>
     public static bool IsWebAddress(string url)
