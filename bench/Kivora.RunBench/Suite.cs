@@ -257,6 +257,7 @@ public static class Suite
                 "≤ 1.2 ×", ff.Median <= 1.2, F("{0} alternating pairs; from the process start to the end of the first present; the game's first frame is its launch screen (the splash's sky and ground)", pairs)
                 + (player
                     ? "; what is left over the bare window: the runtime's larger start and the start's workers (art, sounds, store, font, sound device, engine warm-up) sharing the cores"
+                        + (kind.EndsWith("first", StringComparison.Ordinal) ? "" : "; a later launch also reads the window's saved place before the window opens, 25 to 35 ms on the main thread at load average 10 to 25 (JSON's first use, the first file read), which is what sets it behind a first launch and the first cause of its spread under load")
                     : "; `dotnet Kivora.dll` compiles the window's start (MonoGame's and the game's code) with the JIT, where the player build has it precompiled"));
             var fs = Spread.OfRatios(scene[kind], bare[kind]);
             Row("first full splash frame / bare window's first frame, " + launch, F("{0}: {1}", fs.Text("0.00", " ×"), new Spread(scene[kind]).Text("0", " ms")),
