@@ -48,4 +48,24 @@ public class WindowPlacementTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("{\"full_screen\":true,\"y\":-7,\"x\":12,\"height\":900,\"width\":450}")]                 // another order, no spaces
+    [InlineData("\n{\n\t\"width\" : 450 ,\r\n \"height\": 900, \"x\": 12, \"y\": -7, \"full_screen\": true }\n")]  // other spacing
+    [InlineData("{\"\\u0077idth\": 450, \"height\": 900, \"x\": 12, \"y\": -7, \"full_screen\": true}")]   // an escaped name
+    [InlineData("{\"width\": 450, \"height\": 900, \"x\": 12, \"y\": -7, \"full_screen\": true, \"note\": \"mine\"}")]  // a field more
+    public void AFileWrittenByHandInAnyValidFormIsRead(string text)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kivora-place-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, WindowPlacement.FileName), text);
+            Assert.Equal(new WindowPlacement(450, 900, 12, -7, true), WindowPlacement.Load(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

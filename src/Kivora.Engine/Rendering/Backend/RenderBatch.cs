@@ -50,8 +50,17 @@ public sealed class RenderBatch : IDisposable
     public void ResetStats() => BatchCount = 0;
 
     public void Draw(BlendKind blend, Texture2D texture, Vector2 position, Rectangle? source, Color color, float rotation,
-        Vector2 origin, Vector2 scale, SpriteEffects effects) =>
-        _quads.Add(new SpriteQuad(Unblended(blend, texture, color), texture, position, source, color, rotation, origin, scale, effects));
+        Vector2 origin, Vector2 scale, SpriteEffects effects)
+    {
+        blend = Unblended(blend, texture, color);
+        // Clear margins leave the pixels under them as they were, yet a software GL driver blends every one.
+        if ((blend is BlendKind.Alpha or BlendKind.Additive) && TextureCache.Facts(texture) is { } facts
+            && !facts.Trim(texture.Width, texture.Height, effects, ref source, ref origin))
+        {
+            return;
+        }
+        _quads.Add(new SpriteQuad(blend, texture, position, source, color, rotation, origin, scale, effects));
+    }
 
     public void Draw(BlendKind blend, Texture2D texture, Rectangle destination, Color color) =>
         _quads.Add(new SpriteQuad(Unblended(blend, texture, color), texture, destination, color));

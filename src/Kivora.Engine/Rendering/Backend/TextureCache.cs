@@ -12,9 +12,6 @@ namespace Kivora.Engine.Rendering.Backend;
 /// </summary>
 public sealed class TextureCache
 {
-    /// <summary>The tag of a GPU texture every texel of which is opaque.</summary>
-    private static readonly object OpaqueTag = new();
-
     private readonly GraphicsDevice _device;
     private Color[] _scratch = Array.Empty<Color>();
     private Texture2D _blank;
@@ -63,7 +60,7 @@ public sealed class TextureCache
         if (_scratch.Length < src.Length) _scratch = new Color[src.Length];
         bool opaque = Premultiply(src, _scratch);
         gpu.SetData(_scratch, 0, src.Length);
-        gpu.Tag = opaque ? OpaqueTag : null;
+        gpu.Tag = new TexelFacts(opaque, TexelFacts.VisibleBounds(src, texture.Width, texture.Height));
         UploadCount++;
     }
 
@@ -85,7 +82,10 @@ public sealed class TextureCache
     /// Whether every texel of a texture made here is opaque: drawn with an opaque tint, such a texture hides what is
     /// under it at every pixel it covers, so blending it gives the pixels an unblended draw does.
     /// </summary>
-    public static bool IsOpaque(Texture2D texture) => texture != null && ReferenceEquals(texture.Tag, OpaqueTag);
+    public static bool IsOpaque(Texture2D texture) => texture?.Tag is TexelFacts { Opaque: true };
+
+    /// <summary>What is known of the texels of a texture made here; null for any other texture (glyph pages, pictures).</summary>
+    public static TexelFacts Facts(Texture2D texture) => texture?.Tag as TexelFacts;
 
     /// <summary>A colour as the premultiplied tint the sprite batch expects.</summary>
     public static Color Premultiplied(Color c)
