@@ -257,7 +257,7 @@ public static class Suite
                 "≤ 1.2 ×", ff.Median <= 1.2, F("{0} alternating pairs; from the process start to the end of the first present; the game's first frame is its launch screen (the splash's sky and ground)", pairs)
                 + (player
                     ? "; what is left over the bare window: the runtime's larger start and the start's workers (art, sounds, store, font, sound device, engine warm-up) sharing the cores"
-                        + (kind.EndsWith("first", StringComparison.Ordinal) ? "" : "; a later launch also reads the window's saved place before the window opens, 25 to 35 ms on the main thread at load average 10 to 25 (JSON's first use, the first file read), which is what sets it behind a first launch and the first cause of its spread under load")
+                        + (kind.EndsWith("first", StringComparison.Ordinal) ? "" : "; a later launch also reads the window's saved place before the window opens, by hand (with the JSON library's first use it took 25 to 35 ms of the main thread at load average 10 to 25, which set a later launch behind a first one)")
                     : "; `dotnet Kivora.dll` compiles the window's start (MonoGame's and the game's code) with the JIT, where the player build has it precompiled"));
             var fs = Spread.OfRatios(scene[kind], bare[kind]);
             Row("first full splash frame / bare window's first frame, " + launch, F("{0}: {1}", fs.Text("0.00", " ×"), new Spread(scene[kind]).Text("0", " ms")),
@@ -439,7 +439,7 @@ public static class Suite
             Row("the same without the software GL rasteriser's threads", F("{0:0.0} s / {1:0.0} s = {2:0.0} × (rasteriser {3:0.0} s / {4:0.0} s)", cpu - gl, bareCpuM - bareGlM, (cpu - gl) / (bareCpuM - bareGlM), gl, bareGlM), "", null,
                 name == "home"
                     ? "Mesa's llvmpipe fills pixels on the CPU, where a graphics card does it off the CPU; a still screen is drawn again only where its draws changed (the bird, 0.2 % of the view) over a copy of the kept picture: the copy (one view, unfiltered, unblended) is what the game's rasteriser does beyond the bare window's (which clears a depth buffer the game's window does not have)"
-                    : "Mesa's llvmpipe fills pixels on the CPU, where a graphics card does it off the CPU; the run's world scrolls, so every frame is drawn whole, without a clear or a depth buffer: the sky from vertex colours (one view, no texture, unblended) and about 0.55 of a view of blended layers (ground, hills, tree, stars' rays, text, the ad banner) in about 250 quads; left out, the layers take the rasteriser from about 21 to 16 s, the bare window's 10 to 11 s (its threads woken every frame and the present, which every frame costs)");
+                    : "Mesa's llvmpipe fills pixels on the CPU, where a graphics card does it off the CPU; the run's world scrolls, so every frame is drawn whole, without a clear or a depth buffer: the sky from vertex colours (one view, no texture, unblended) and about 0.55 of a view of blended layers (ground, hills, tree, stars' rays, text, the ad banner) in about 250 quads, each narrowed to the texels that show; left out, the layers take the rasteriser from about 21 to 16 s, the bare window's 10 to 11 s (its threads woken every frame and the present, which every frame costs)");
         }
     }
 
