@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Kivora.Engine.Core;
+using Kivora.Engine.Physics;
 using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
+using Microsoft.Xna.Framework;
 
 namespace Kivora.Desktop;
 
@@ -37,6 +39,7 @@ public static class LoadPathWarmUp
         {
             long from = Stopwatch.GetTimestamp();
             Methods = Compile();
+            RehearseReload();
             Ms = Stopwatch.GetElapsedTime(from).TotalMilliseconds;
         }
         catch (Exception e)
@@ -44,6 +47,40 @@ public static class LoadPathWarmUp
             // Only a head start: what is not compiled here is compiled where it is first called, as ever.
             Log.Warn("load path warm-up stopped: " + e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Builds, steps and loads again a scene of static colliders in two squares of the world and a falling box, in an
+    /// engine and context of its own: the code of generic collections over value types that a teardown and a reload
+    /// reach (the shared static bodies' table) is compiled only where it is first run, which
+    /// compiling method by method cannot do; run here, it is not compiled in the first retry's frame. Nothing of it
+    /// is kept, shown or saved, and the game's context stays as it was.
+    /// </summary>
+    public static void RehearseReload()
+    {
+        EngineContext.UseFreshForThisFlow();
+        Log.Enabled = false;
+        var host = new HeadlessHost();
+        host.AddScene("rehearsal", _ =>
+        {
+            for (int i = 0; i < 24; i++) StaticBox(new Vector2(i * 2f, 0f));
+            var falling = new GameObject("falling");
+            falling.Transform.Position = new Vector3(1f, 2f, 0f);
+            falling.AddComponent<BoxCollider2D>();
+            falling.AddComponent<Rigidbody2D>();
+        });
+        host.Start();
+        host.Step(3);
+        host.Engine.SceneManager.LoadScene("rehearsal");
+        host.Step(3);
+        host.Engine.Shutdown();
+    }
+
+    private static void StaticBox(Vector2 at)
+    {
+        var obj = new GameObject("static");
+        obj.Transform.Position = new Vector3(at, 0f);
+        obj.AddComponent<BoxCollider2D>();
     }
 
     /// <summary>Compiles every method it picks; returns how many.</summary>
