@@ -129,6 +129,8 @@ public sealed class PhysicsWorld
                 }
             }
             _world.Remove(_staticScratch[i]);
+            // A removed body keeps its fixture list inside Aether: the old scene must not hang from it.
+            foreach (var f in _staticScratch[i].FixtureList) f.Tag = null;
         }
         _staticScratch.Clear();
         _staticBodies.Clear();
@@ -200,7 +202,11 @@ public sealed class PhysicsWorld
             }
         }
 
-        _world.Remove(rb.Body);
+        var body = rb.Body;
+        _world.Remove(body);
+        // A removed body can stay reachable inside Aether: its scene must not hang from it.
+        body.Tag = null;
+        foreach (var f in body.FixtureList) f.Tag = null;
         rb.Body = null;
     }
 
@@ -264,6 +270,10 @@ public sealed class PhysicsWorld
             body.Remove(c.Fixture);
             if (body.Tag is Rigidbody2D rb) rb.ApplyMass();
         }
+        // A removed fixture can stay reachable inside Aether: an old scene must not hang from it (a shared
+        // body's fixtures keep theirs until the teardown's end, which looks for them).
+        bool sharedInTeardown = _tearingDown && c.Fixture?.Body?.Tag == SharedStaticTag;
+        if (c.Fixture != null && !sharedInTeardown) c.Fixture.Tag = null;
         c.Fixture = null;
         c.Attached = null;
     }
