@@ -56,25 +56,19 @@ public static class LoadPathWarmUp
     /// compiling method by method cannot do; run here, it is not compiled in the first retry's frame. Nothing of it
     /// is kept, shown or saved, and the game's context stays as it was.
     /// </summary>
-    public static void RehearseReload()
+    public static void RehearseReload() => HeadlessHost.Rehearse(_ =>
     {
-        EngineContext.UseFreshForThisFlow();
-        Log.Enabled = false;
-        var host = new HeadlessHost();
-        host.AddScene("rehearsal", _ =>
-        {
-            for (int i = 0; i < 24; i++) StaticBox(new Vector2(i * 2f, 0f));
-            var falling = new GameObject("falling");
-            falling.Transform.Position = new Vector3(1f, 2f, 0f);
-            falling.AddComponent<BoxCollider2D>();
-            falling.AddComponent<Rigidbody2D>();
-        });
-        host.Start();
+        for (int i = 0; i < 24; i++) StaticBox(new Vector2(i * 2f, 0f));
+        var falling = new GameObject("falling");
+        falling.Transform.Position = new Vector3(1f, 2f, 0f);
+        falling.AddComponent<BoxCollider2D>();
+        falling.AddComponent<Rigidbody2D>();
+    }, host =>
+    {
         host.Step(3);
         host.Engine.SceneManager.LoadScene("rehearsal");
         host.Step(3);
-        host.Engine.Shutdown();
-    }
+    });
 
     private static void StaticBox(Vector2 at)
     {

@@ -61,23 +61,14 @@ public static class StartUp
     /// the splash's first frame on the main thread (about 10 ms there). Nothing of it is kept, shown or saved, and the
     /// caller's context (its engine, screen and log) stays as it was.
     /// </summary>
-    public static void WarmUpEngine()
+    public static void WarmUpEngine() => HeadlessHost.Rehearse(_ =>
     {
-        EngineContext.UseFreshForThisFlow();
-        Log.Enabled = false;
-        var host = new HeadlessHost();
-        host.AddScene("warm-up", _ =>
-        {
-            var canvas = UiKit.Canvas("Canvas", 0);
-            var bar = UiKit.Image(canvas, "Bar", Vector2.Zero, new Vector2(100f, 20f), null, Color.White);
-            bar.GameObject.AddComponent<Scrollbar>().handle = UiKit.Image(bar.GameObject, "Handle", Vector2.Zero, new Vector2(100f, 20f), null, Color.White, false);
-            UiKit.Label(canvas, "Label", Vector2.Zero, new Vector2(100f, 20f), "Kivora", 32f, Color.White);
-            UiKit.Button(canvas, "Button", Vector2.Zero, new Vector2(100f, 40f), null, "OK");
-        });
-        host.Start();
-        host.Step(2);
-        host.Engine.Shutdown();
-    }
+        var canvas = UiKit.Canvas("Canvas", 0);
+        var bar = UiKit.Image(canvas, "Bar", Vector2.Zero, new Vector2(100f, 20f), null, Color.White);
+        bar.GameObject.AddComponent<Scrollbar>().handle = UiKit.Image(bar.GameObject, "Handle", Vector2.Zero, new Vector2(100f, 20f), null, Color.White, false);
+        UiKit.Label(canvas, "Label", Vector2.Zero, new Vector2(100f, 20f), "Kivora", 32f, Color.White);
+        UiKit.Button(canvas, "Button", Vector2.Zero, new Vector2(100f, 40f), null, "OK");
+    }, host => host.Step(2));
 
     /// <summary>
     /// A full collection that gives freed memory back to the system: about 10 ms with every thread stopped, so only

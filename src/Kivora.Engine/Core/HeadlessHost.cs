@@ -16,6 +16,22 @@ public sealed class HeadlessHost
         Engine.AddSystem(new UI.EventSystem(Engine));
     }
 
+    /// <summary>
+    /// Builds a one-scene host in an engine and context of their own, with logging off, lets <paramref name="play"/>
+    /// drive it and shuts it down: a worker's rehearsal of code the real engine will run. The context is this flow's,
+    /// so call it on a worker of its own (a task, a thread); the context the worker was started from stays as it was.
+    /// </summary>
+    public static void Rehearse(Action<Scene> build, Action<HeadlessHost> play)
+    {
+        EngineContext.UseFreshForThisFlow();
+        Log.Enabled = false;
+        var host = new HeadlessHost();
+        host.AddScene("rehearsal", build);
+        host.Start();
+        play(host);
+        host.Engine.Shutdown();
+    }
+
     public GameEngine Engine { get; }
     public float FrameSeconds { get; set; } = GameEngine.FixedStep;
 

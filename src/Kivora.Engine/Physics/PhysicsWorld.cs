@@ -128,9 +128,7 @@ public sealed class PhysicsWorld
                     if (!c.IsDestroyedFlag && c.isActiveAndEnabled) QueueCollider(c);
                 }
             }
-            _world.Remove(_staticScratch[i]);
-            // A removed body keeps its fixture list inside Aether: the old scene must not hang from it.
-            foreach (var f in _staticScratch[i].FixtureList) f.Tag = null;
+            RemoveFromWorld(_staticScratch[i]);
         }
         _staticScratch.Clear();
         _staticBodies.Clear();
@@ -202,12 +200,23 @@ public sealed class PhysicsWorld
             }
         }
 
-        var body = rb.Body;
+        RemoveFromWorld(rb.Body);
+        rb.Body = null;
+    }
+
+    // A body or fixture taken out of the world can stay reachable inside Aether (a removed body keeps its fixture
+    // list): what it names goes with the removal, so that no torn-down scene hangs from it.
+    private void RemoveFromWorld(Body body)
+    {
         _world.Remove(body);
-        // A removed body can stay reachable inside Aether: its scene must not hang from it.
         body.Tag = null;
         foreach (var f in body.FixtureList) f.Tag = null;
-        rb.Body = null;
+    }
+
+    private static void RemoveFromBody(Body body, Fixture fixture)
+    {
+        body.Remove(fixture);
+        fixture.Tag = null;
     }
 
     internal void OnColliderEnabled(Collider2D c)
@@ -244,7 +253,7 @@ public sealed class PhysicsWorld
     {
         if (c.OwnStaticBody != null)
         {
-            _world.Remove(c.OwnStaticBody);
+            RemoveFromWorld(c.OwnStaticBody);
             c.OwnStaticBody = null;
         }
         else if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.Tag == SharedStaticTag)
@@ -256,24 +265,20 @@ public sealed class PhysicsWorld
             else
             {
                 var body = c.Fixture.Body;
-                body.Remove(c.Fixture);
+                RemoveFromBody(body, c.Fixture);
                 if (body.FixtureList.Count == 0)
                 {
                     _staticBodies.Remove(SquareOf(new Vector2(body.Position.X + StaticSquare * 0.5f, body.Position.Y + StaticSquare * 0.5f)));
-                    _world.Remove(body);
+                    RemoveFromWorld(body);
                 }
             }
         }
         else if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World != null)
         {
             var body = c.Fixture.Body;
-            body.Remove(c.Fixture);
+            RemoveFromBody(body, c.Fixture);
             if (body.Tag is Rigidbody2D rb) rb.ApplyMass();
         }
-        // A removed fixture can stay reachable inside Aether: an old scene must not hang from it (a shared
-        // body's fixtures keep theirs until the teardown's end, which looks for them).
-        bool sharedInTeardown = _tearingDown && c.Fixture?.Body?.Tag == SharedStaticTag;
-        if (c.Fixture != null && !sharedInTeardown) c.Fixture.Tag = null;
         c.Fixture = null;
         c.Attached = null;
     }
