@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Kivora.Engine.Core;
-using Microsoft.Data.Sqlite;
-using SQLitePCL;
 
 namespace Kivora.Engine.Platform;
 
@@ -38,15 +36,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // The one table the store has ever made; a table of another shape (a column more, a CHECK) would refuse saves.
     private const string TableSql = "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID";
 
+    // PASSIVE never waits for another process's readers or writers.
+    private const string CheckpointSql = "PRAGMA wal_checkpoint(PASSIVE)";
+
     private static readonly string[] CompanionSuffixes = { "", "-wal", "-shm" };
 
     private readonly MemoryPreferenceStore _memory = new();
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly string _path;
-    private SqliteConnection _connection;
-    // Write-through statements, run on SQLite directly: no allocation per write and no wait
-    // for a lock beyond SQLite's own busy timeout.
-    private sqlite3_stmt _upsert, _delete, _deleteAll, _checkpoint;
+    private SqliteDatabase _connection;
+    // Write-through statements: no allocation per write and no wait for a lock beyond SQLite's own busy timeout.
+    private SqliteStatement _upsert, _delete, _deleteAll, _checkpoint;
     private byte[] _keyBytes = new byte[128];
     private byte[] _textBytes = new byte[256];
     private string _lastError;
@@ -62,8 +62,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // A copy of a read-only database and its log, read where SQLite may write, while the store opens.
     private string _copyFolder;
     // The connection that folds the log in on a worker, and the fold under way.
-    private SqliteConnection _folder;
-    private sqlite3_stmt _folderCheckpoint;
+    private SqliteDatabase _folder;
+    private SqliteStatement _folderCheckpoint;
     private Task _fold;
     private bool _folderFailed;
 
@@ -138,20 +138,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 Prepare();
                 return;
             }
-            catch (SqliteException e) when (IsBroken(e))
+            catch (SqliteFailureException e) when (IsBroken(e))
             {
                 Close();
                 _memory.DeleteAll();
                 unusable = OneLine(e.Message);
             }
-            catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+            catch (Exception e) when (e is SqliteFailureException || e is IOException || e is UnauthorizedAccessException)
             {
                 // A read-only folder, a full disk, a lock held elsewhere: the file may well be fine, so it stays.
                 Close();
                 _memory.DeleteAll();
                 string why = OneLine(e.Message);
                 if (TryOpenReadOnly(why)) return;
-                if (e is not SqliteException { SqliteErrorCode: SqliteCantOpen })
+                if (e is not SqliteFailureException { Code: SqliteCantOpen })
                 {
                     Log.Warn("prefs: " + _path + " cannot be used (" + why + "); progress is kept in memory only");
                     return;
@@ -173,7 +173,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             OpenForWriting();
             Prepare();
         }
-        catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteFailureException || e is IOException || e is UnauthorizedAccessException)
         {
             Close();
             Log.Warn("prefs: a fresh " + _path + " cannot be created (" + OneLine(e.Message) + "); progress is kept in memory only");
@@ -292,26 +292,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             if (_folder == null)
             {
-                var builder = new SqliteConnectionStringBuilder { DataSource = _path, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 };
-                _folder = new SqliteConnection(builder.ToString());
-                _folder.Open();
+                _folder = SqliteDatabase.Open(_path, SqliteAccess.ReadWrite);
                 // Closing it must never fold the log nor delete it: the main connection closes last and does that.
-                raw.sqlite3_db_config(_folder.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
-                int prepared = raw.sqlite3_prepare_v3(_folder.Handle, "PRAGMA wal_checkpoint(PASSIVE)", raw.SQLITE_PREPARE_PERSISTENT, out _folderCheckpoint);
-                if (prepared != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(_folder.Handle).utf8_to_string(), prepared);
+                _folder.SetCheckpointOnClose(false);
+                _folderCheckpoint = _folder.Prepare(CheckpointSql, persistent: true);
             }
-            int rc;
-            do rc = raw.sqlite3_step(_folderCheckpoint);
-            while (rc == raw.SQLITE_ROW);
-            raw.sqlite3_reset(_folderCheckpoint);
-            if (rc == raw.SQLITE_DONE) return;
-            int code = raw.sqlite3_extended_errcode(_folder.Handle);
-            string error = OneLine(raw.sqlite3_errmsg(_folder.Handle).utf8_to_string()) + ", code " + code.ToString(CultureInfo.InvariantCulture);
+            if (_folderCheckpoint.Run()) return;
+            int code = _folder.FailedCode;
+            string error = Describe(_folder);
             // PASSIVE never waits for another process; what it cannot fold now is folded next time.
             if (IsLockCode(code)) Log.Info("prefs: checkpoint put off (" + error + ")");
             else Log.Warn("prefs: checkpoint failed (" + error + ")");
         }
-        catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteFailureException || e is IOException || e is UnauthorizedAccessException)
         {
             _folderFailed = true;
             CloseFolder();
@@ -421,25 +414,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private bool RunUpsert(string key, in PreferenceValue value)
     {
-        raw.sqlite3_bind_text(_upsert, 1, Utf8(key, ref _keyBytes));
+        _upsert.BindText(1, Utf8(key, ref _keyBytes));
         switch (value.Kind)
         {
             case PreferenceKind.Int:
-                raw.sqlite3_bind_text(_upsert, 2, "int"u8);
-                raw.sqlite3_bind_int(_upsert, 3, value.Int);
-                raw.sqlite3_bind_null(_upsert, 4);
+                _upsert.BindText(2, "int"u8);
+                _upsert.BindInt(3, value.Int);
+                _upsert.BindNull(4);
                 break;
             case PreferenceKind.Float:
                 // Text keeps NaN and the infinities (SQLite stores a NaN real as NULL) and reads the same in every culture.
                 value.Float.TryFormat(_textBytes, out int length, "R", CultureInfo.InvariantCulture);
-                raw.sqlite3_bind_text(_upsert, 2, "float"u8);
-                raw.sqlite3_bind_null(_upsert, 3);
-                raw.sqlite3_bind_text(_upsert, 4, _textBytes.AsSpan(0, length));
+                _upsert.BindText(2, "float"u8);
+                _upsert.BindNull(3);
+                _upsert.BindText(4, _textBytes.AsSpan(0, length));
                 break;
             default:
-                raw.sqlite3_bind_text(_upsert, 2, "string"u8);
-                raw.sqlite3_bind_null(_upsert, 3);
-                raw.sqlite3_bind_text(_upsert, 4, Utf8(value.String, ref _textBytes));
+                _upsert.BindText(2, "string"u8);
+                _upsert.BindNull(3);
+                _upsert.BindText(4, Utf8(value.String, ref _textBytes));
                 break;
         }
         return Run(_upsert);
@@ -447,38 +440,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private bool RunDelete(string key)
     {
-        raw.sqlite3_bind_text(_delete, 1, Utf8(key, ref _keyBytes));
+        _delete.BindText(1, Utf8(key, ref _keyBytes));
         return Run(_delete);
     }
 
     /// <summary>Steps a statement to its end; on failure keeps SQLite's message in <see cref="_lastError"/>.</summary>
-    private bool Run(sqlite3_stmt statement)
+    private bool Run(SqliteStatement statement)
     {
-        int rc;
-        do rc = raw.sqlite3_step(statement);
-        while (rc == raw.SQLITE_ROW);
-        if (rc != raw.SQLITE_DONE)
-        {
-            _lastCode = raw.sqlite3_extended_errcode(_connection.Handle);
-            _lastError = OneLine(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string()) + ", code "
-                + _lastCode.ToString(CultureInfo.InvariantCulture);
-        }
-        raw.sqlite3_reset(statement);
-        return rc == raw.SQLITE_DONE;
+        if (statement.Run()) return true;
+        _lastCode = _connection.FailedCode;
+        _lastError = Describe(_connection);
+        return false;
     }
 
-    private sqlite3_stmt Statement(string sql)
-    {
-        int rc = raw.sqlite3_prepare_v3(_connection.Handle, sql, raw.SQLITE_PREPARE_PERSISTENT, out sqlite3_stmt statement);
-        if (rc != raw.SQLITE_OK)
-        {
-            statement?.Dispose();
-            throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), rc);
-        }
-        return statement;
-    }
+    private static string Describe(SqliteDatabase failed) =>
+        OneLine(failed.FailedMessage) + ", code " + failed.FailedCode.ToString(CultureInfo.InvariantCulture);
 
-    private void SetBusyTimeout(int ms) => raw.sqlite3_busy_timeout(_connection.Handle, ms);
+    private void SetBusyTimeout(int ms) => _connection.SetBusyTimeout(ms);
 
     private static ReadOnlySpan<byte> Utf8(string text, ref byte[] buffer)
     {
@@ -505,9 +483,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Opens the file for reading and writing, checks it and its table; the values are not read yet.</summary>
     private void OpenForWriting()
     {
-        Connect(new SqliteConnectionStringBuilder { DataSource = _path, Mode = SqliteOpenMode.ReadWriteCreate }, checkShape: true);
+        Connect(_path, SqliteAccess.ReadWriteCreate, checkShape: true);
         // SQLite opens a file it may not write for reading alone, and says so only here.
-        if (raw.sqlite3_db_readonly(_connection.Handle, "main") == 1) throw new SqliteException("the file can only be read", SqliteReadOnly);
+        if (_connection.IsReadOnly) throw new SqliteFailureException("the file can only be read", SqliteReadOnly);
         string mode = Scalar("PRAGMA journal_mode=WAL");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             Log.Warn("prefs: " + _path + " runs in journal mode " + mode + " instead of WAL");
@@ -520,43 +498,37 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Execute("BEGIN IMMEDIATE");
             Execute("ROLLBACK");
         }
-        catch (SqliteException e) when (IsLockCode(e.SqliteErrorCode))
+        catch (SqliteFailureException e) when (IsLockCode(e.Code))
         {
             // Another process writes now; the file can be written all the same.
         }
         SetCheckpointOnClose(true);
     }
 
-    private void Connect(SqliteConnectionStringBuilder builder, bool checkShape)
+    private void Connect(string path, SqliteAccess access, bool checkShape, bool isUri = false)
     {
-        // A pooled connection would keep the file open after Dispose, holding its locks.
-        builder.Pooling = false;
-        builder.DefaultTimeout = 1;
-        _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
+        _connection = SqliteDatabase.Open(path, access, isUri);
         // Until the file is known good, closing must not fold a log into it nor delete that log.
         SetCheckpointOnClose(false);
         SetBusyTimeout(BusyTimeoutMs);
         string check = Scalar("PRAGMA quick_check");
-        if (check != "ok") throw new SqliteException("integrity check failed: " + Log.Quote(check), SqliteCorrupt);
+        if (check != "ok") throw new SqliteFailureException("integrity check failed: " + Log.Quote(check), SqliteCorrupt);
         if (checkShape) CheckShape();
     }
 
     /// <summary>A prefs table of another shape is read into <see cref="_carried"/> where it can be, then refused.</summary>
     private void CheckShape()
     {
-        using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT type, name, sql FROM sqlite_master WHERE tbl_name = 'prefs' COLLATE NOCASE OR name = 'prefs' COLLATE NOCASE";
         string problem = null;
         int rows = 0;
-        using (var reader = command.ExecuteReader())
+        using (var query = _connection.Query("SELECT type, name, sql FROM sqlite_master WHERE tbl_name = 'prefs' COLLATE NOCASE OR name = 'prefs' COLLATE NOCASE"))
         {
-            while (reader.Read())
+            while (query.Read())
             {
                 rows++;
-                string type = reader.IsDBNull(0) ? "" : reader.GetString(0);
-                string sql = reader.IsDBNull(2) ? "" : reader.GetString(2);
-                if (type != "table") problem ??= "it has a " + type + " " + Log.Quote(reader.IsDBNull(1) ? "" : reader.GetString(1)) + " on the prefs table";
+                string type = query.IsNull(0) ? "" : query.Text(0);
+                string sql = query.IsNull(2) ? "" : query.Text(2);
+                if (type != "table") problem ??= "it has a " + type + " " + Log.Quote(query.IsNull(1) ? "" : query.Text(1)) + " on the prefs table";
                 else if (!string.Equals(Collapse(sql), TableSql, StringComparison.OrdinalIgnoreCase)) problem ??= "its prefs table has another shape: " + Log.Quote(sql);
             }
         }
@@ -566,12 +538,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             if (rows > 0) Load(_carried);
         }
-        catch (SqliteException)
+        catch (SqliteFailureException)
         {
             // No columns of ours to read: nothing to carry over.
             _carried.DeleteAll();
         }
-        throw new SqliteException(problem, SqliteError);
+        throw new SqliteFailureException(problem, SqliteError);
     }
 
     private static string Collapse(string sql) => string.Join(' ', sql.Split((char[])null, StringSplitOptions.RemoveEmptyEntries));
@@ -591,9 +563,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             try
             {
-                Connect(new SqliteConnectionStringBuilder { DataSource = _path, Mode = SqliteOpenMode.ReadOnly }, checkShape: false);
+                Connect(_path, SqliteAccess.ReadOnly, checkShape: false);
             }
-            catch (SqliteException e) when (e.SqliteErrorCode != SqliteCorrupt && e.SqliteErrorCode != SqliteNotADb)
+            catch (SqliteFailureException e) when (e.Code != SqliteCorrupt && e.Code != SqliteNotADb)
             {
                 // No shared-memory file to read the log through (none there, or a full disk left it empty): a log
                 // with changes in it is read from a copy; else the database alone, as unchanging.
@@ -601,12 +573,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 if (!HasLogContent() || !TryConnectToCopy())
                 {
                     if (HasLogContent()) Log.Warn("prefs: the last changes in " + _path + "-wal cannot be read while the folder cannot be written");
-                    Connect(new SqliteConnectionStringBuilder { DataSource = "file:" + EscapeForUri(_path) + "?immutable=1", Mode = SqliteOpenMode.ReadOnly }, checkShape: false);
+                    Connect("file:" + EscapeForUri(_path) + "?immutable=1", SqliteAccess.ReadOnly, checkShape: false, isUri: true);
                 }
             }
             Load(_memory);
         }
-        catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteFailureException || e is IOException || e is UnauthorizedAccessException)
         {
             Close();
             DeleteCopy();
@@ -629,10 +601,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Directory.CreateDirectory(_copyFolder);
             File.Copy(_path, copy);
             File.Copy(_path + "-wal", copy + "-wal");
-            Connect(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite }, checkShape: false);
+            Connect(copy, SqliteAccess.ReadWrite, checkShape: false);
             return true;
         }
-        catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteFailureException || e is IOException || e is UnauthorizedAccessException)
         {
             Close();
             DeleteCopy();
@@ -688,7 +660,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             OpenForWriting();
             Prepare();
         }
-        catch (Exception e) when (e is SqliteException || e is IOException || e is UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteFailureException || e is IOException || e is UnauthorizedAccessException)
         {
             Close();
             _carried = null;
@@ -713,28 +685,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    private void SetCheckpointOnClose(bool on) =>
-        raw.sqlite3_db_config(_connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
+    private void SetCheckpointOnClose(bool on) => _connection.SetCheckpointOnClose(on);
 
     /// <summary>Reads every row; a row with a value of another type than its own (a BLOB, text in the int column) reads as missing.</summary>
     private void Load(MemoryPreferenceStore into)
     {
-        using var select = _connection.CreateCommand();
-        select.CommandText = "SELECT typeof(key), key, typeof(type), type, typeof(int_value), int_value, typeof(text_value), text_value FROM prefs";
-        using var reader = select.ExecuteReader();
+        using var reader = _connection.Query("SELECT typeof(key), key, typeof(type), type, typeof(int_value), int_value, typeof(text_value), text_value FROM prefs");
         while (reader.Read())
         {
-            string key = reader.IsDBNull(1) ? null : reader.GetString(1);
-            if (reader.GetString(0) != "text")
+            string key = reader.IsNull(1) ? null : reader.Text(1);
+            if (reader.Text(0) != "text")
             {
-                Log.Warn("prefs: a saved row has a key of type " + reader.GetString(0) + " (" + Log.Quote(key) + "); it is not read");
+                Log.Warn("prefs: a saved row has a key of type " + reader.Text(0) + " (" + Log.Quote(key) + "); it is not read");
                 continue;
             }
-            string type = reader.GetString(2) == "text" ? reader.GetString(3) : null;
-            string text = reader.GetString(6) == "text" ? reader.GetString(7) : null;
-            if (type == TypeInt && reader.GetString(4) == "integer")
+            string type = reader.Text(2) == "text" ? reader.Text(3) : null;
+            string text = reader.Text(6) == "text" ? reader.Text(7) : null;
+            if (type == TypeInt && reader.Text(4) == "integer")
             {
-                long value = reader.GetInt64(5);
+                long value = reader.Int64(5);
                 if (value >= int.MinValue && value <= int.MaxValue)
                 {
                     into.Put(key, PreferenceValue.OfInt((int)value));
@@ -752,8 +721,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 into.Put(key, PreferenceValue.OfString(text));
                 continue;
             }
-            string shown = type == TypeInt ? reader.GetString(4) + " " + Log.Quote(reader.IsDBNull(5) ? null : reader.GetString(5))
-                : reader.GetString(6) + " " + Log.Quote(reader.IsDBNull(7) ? null : reader.GetString(7));
+            string shown = type == TypeInt ? reader.Text(4) + " " + Log.Quote(reader.IsNull(5) ? null : reader.Text(5))
+                : reader.Text(6) + " " + Log.Quote(reader.IsNull(7) ? null : reader.Text(7));
             Log.Warn("prefs: saved key " + Log.Quote(key) + " holds an unreadable " + (type == null ? "untyped" : Log.Quote(type))
                 + " value (" + shown + "); it reads as missing");
         }
@@ -761,26 +730,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void Prepare()
     {
-        _upsert = Statement("INSERT INTO prefs (key, type, int_value, text_value) VALUES (?1, ?2, ?3, ?4) "
-            + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, text_value = excluded.text_value");
-        _delete = Statement("DELETE FROM prefs WHERE key = ?1");
-        _deleteAll = Statement("DELETE FROM prefs");
-        _checkpoint = Statement("PRAGMA wal_checkpoint(PASSIVE)");
+        _upsert = _connection.Prepare("INSERT INTO prefs (key, type, int_value, text_value) VALUES (?1, ?2, ?3, ?4) "
+            + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, text_value = excluded.text_value", persistent: true);
+        _delete = _connection.Prepare("DELETE FROM prefs WHERE key = ?1", persistent: true);
+        _deleteAll = _connection.Prepare("DELETE FROM prefs", persistent: true);
+        _checkpoint = _connection.Prepare(CheckpointSql, persistent: true);
     }
 
-    private void Execute(string sql)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private void Execute(string sql) => _connection.Execute(sql);
 
-    private string Scalar(string sql)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
+    private string Scalar(string sql) => _connection.Scalar(sql);
 
     private void Close()
     {
@@ -829,9 +788,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>The file itself is at fault (damaged, not ours, a table of another shape): it is moved aside.</summary>
-    private static bool IsBroken(SqliteException e)
+    private static bool IsBroken(SqliteFailureException e)
     {
-        int primary = e.SqliteErrorCode & 0xFF;
+        int primary = e.Code & 0xFF;
         return primary == SqliteError || primary == SqliteCorrupt || primary == SqliteMismatch || primary == SqliteFormat || primary == SqliteNotADb;
     }
 
