@@ -362,6 +362,35 @@ public class SqlitePreferenceStoreTests
     }
 
     [Fact]
+    public void AStoreOpenedUnderAnotherWritersLockReadsItsValuesAndSavesOnceTheLockIsGone()
+    {
+        using var dir = new TempFolder();
+        string db = dir.File("prefs.db");
+        using (var store = new SqlitePreferenceStore(dir.Path))
+            store.SetInt("x", 1);
+        using var other = new SqliteConnection("Data Source=" + db + ";Pooling=False");
+        other.Open();
+        Execute(other, "PRAGMA journal_mode=WAL");
+        Execute(other, "BEGIN IMMEDIATE");
+        Execute(other, "UPDATE prefs SET int_value = 99 WHERE key = 'x'");
+
+        using var log = new LogCapture();
+        var locked = new SqlitePreferenceStore(dir.Path);
+        // The file is fine: it is neither moved aside nor played from memory alone.
+        Assert.True(locked.IsPersistent);
+        Assert.False(locked.IsReadOnly);
+        Assert.Equal(1, locked.GetInt("x"));
+        locked.SetInt("y", 2);
+        Execute(other, "ROLLBACK");
+        locked.Checkpoint();
+        locked.Dispose();
+
+        Assert.Equal("1 2", Scalar(db, "SELECT group_concat(int_value, ' ') FROM (SELECT * FROM prefs ORDER BY key)"));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "prefs.db.corrupt-*"));
+        Assert.Contains("kept in memory", Assert.Single(log.Warnings));
+    }
+
+    [Fact]
     public void ReadsAndWritesAllocateNothing()
     {
         using var dir = new TempFolder();
