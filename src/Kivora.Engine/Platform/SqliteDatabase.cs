@@ -46,10 +46,10 @@ public sealed class SqliteDatabase : IDisposable
 
     internal sqlite3 Handle => _db ?? throw new ObjectDisposedException(nameof(SqliteDatabase));
 
-    /// <summary>The extended result code of the last <see cref="SqliteStatement.Run"/> that failed.</summary>
+    /// <summary>The extended result code of the last statement run with <see cref="SqliteStatement.Run"/> or <see cref="Execute"/> that failed.</summary>
     public int FailedCode { get; internal set; }
 
-    /// <summary>SQLite's message for the last <see cref="SqliteStatement.Run"/> that failed.</summary>
+    /// <summary>SQLite's message for that failure.</summary>
     public string FailedMessage { get; internal set; } = "";
 
     /// <summary>SQLite opened the file for reading alone (it may not write it), which it says only here.</summary>
@@ -74,13 +74,17 @@ public sealed class SqliteDatabase : IDisposable
         return new SqliteStatement(this, statement);
     }
 
-    /// <summary>Runs one statement to its end, its rows unread.</summary>
+    /// <summary>Runs one statement to its end, its rows unread; a busy database is waited out by running it again.</summary>
     /// <exception cref="SqliteFailureException">It fails, or the database stays busy.</exception>
     public void Execute(string sql)
     {
-        using var statement = Query(sql);
-        while (statement.Read())
+        var waited = Stopwatch.StartNew();
+        // Run as the write-through statements are, so that their code is compiled here, off the frames that first save.
+        using var statement = new SqliteStatement(this, PrepareWaiting(sql, waited));
+        while (!statement.Run())
         {
+            int rc = FailedCode & 0xFF;
+            if (!RetryBusy(rc, waited)) throw SqliteFailureException.Native(rc, FailedMessage, FailedCode);
         }
     }
 
@@ -97,10 +101,15 @@ public sealed class SqliteDatabase : IDisposable
     public SqliteStatement Query(string sql)
     {
         var waited = Stopwatch.StartNew();
+        return new SqliteStatement(this, PrepareWaiting(sql, waited), waited);
+    }
+
+    private sqlite3_stmt PrepareWaiting(string sql, Stopwatch waited)
+    {
         while (true)
         {
             int rc = raw.sqlite3_prepare_v2(Handle, sql, out sqlite3_stmt statement);
-            if (rc == raw.SQLITE_OK) return new SqliteStatement(this, statement, waited);
+            if (rc == raw.SQLITE_OK) return statement;
             statement?.Dispose();
             if (!RetryBusy(rc, waited)) throw SqliteFailureException.For(rc, _db);
         }

@@ -36,6 +36,10 @@ public sealed class SqliteFailureException : Exception
             message = raw.sqlite3_errmsg(db).utf8_to_string();
             extended = raw.sqlite3_extended_errcode(db);
         }
-        return new SqliteFailureException("SQLite Error " + rc.ToString(CultureInfo.InvariantCulture) + ": '" + message + "'.", rc, extended);
+        return Native(rc, message, extended);
     }
+
+    /// <summary>The failure <paramref name="rc"/> with SQLite's <paramref name="message"/> for it.</summary>
+    internal static SqliteFailureException Native(int rc, string message, int extendedCode) =>
+        new("SQLite Error " + rc.ToString(CultureInfo.InvariantCulture) + ": '" + message + "'.", rc, extendedCode);
 }
