@@ -5,34 +5,46 @@ namespace Kivora.Engine.Audio;
 /// synthesiser gets its samples when first asked for, or on a worker after <see cref="PrepareAsync"/>; the sound
 /// back end starts a play of a clip that is not ready yet as soon as it is, and may drop the samples once it has
 /// its own copy (<see cref="ReleaseSamples"/>): the synthesiser makes the same ones again if they are needed.
+/// A streamed clip (a long music loop) keeps its samples packed instead (<see cref="Packed"/>): the back end plays it
+/// through a short ring of buffers, so neither the device nor the clip holds the whole loop.
 /// </summary>
 public sealed class AudioClip
 {
     private readonly Func<short[]> _synthesise;
     private readonly object _gate = new();
     private short[] _samples;
+    private CompactPcm _packed;
     private int _sampleCount = -1;
 
-    public AudioClip(string name, short[] samples, int sampleRate = 44100)
+    public AudioClip(string name, short[] samples, int sampleRate = 44100, bool streamed = false)
     {
         ArgumentNullException.ThrowIfNull(samples);
         Name = name ?? "clip";
-        _samples = samples;
+        Streamed = streamed;
+        if (streamed) _packed = CompactPcm.Pack(samples);
+        else _samples = samples;
         _sampleCount = samples.Length;
         SampleRate = sampleRate > 0 ? sampleRate : 44100;
     }
 
     /// <summary>A clip whose samples <paramref name="synthesise"/> makes (the same ones every time) when they are needed.</summary>
-    public AudioClip(string name, Func<short[]> synthesise, int sampleRate = 44100)
+    public AudioClip(string name, Func<short[]> synthesise, int sampleRate = 44100, bool streamed = false)
     {
         Name = name ?? "clip";
         _synthesise = synthesise ?? throw new ArgumentNullException(nameof(synthesise));
+        Streamed = streamed;
         SampleRate = sampleRate > 0 ? sampleRate : 44100;
     }
 
     public string Name { get; }
 
-    /// <summary>The samples; a clip still being made is waited for.</summary>
+    /// <summary>Played from its packed samples through a ring of buffers rather than handed to the device whole.</summary>
+    public bool Streamed { get; }
+
+    /// <summary>The packed samples of a streamed clip once made (null before, and always for other clips).</summary>
+    public CompactPcm Packed => Volatile.Read(ref _packed);
+
+    /// <summary>The samples; a clip still being made is waited for. A streamed clip unpacks a new copy each time.</summary>
     public short[] Samples => Volatile.Read(ref _samples) ?? Synthesise();
 
     /// <summary>True once the samples were made (a clip made from samples always is), also after they were dropped.</summary>
@@ -63,8 +75,10 @@ public sealed class AudioClip
             if (samples != null) return samples;
             // A prepare that waited while the clip was made, handed to the device and dropped has nothing to do.
             if (prepareOnly && _sampleCount >= 0) return null;
+            if (_packed != null) return _packed.Unpack();
             samples = _synthesise() ?? Array.Empty<short>();
-            Volatile.Write(ref _samples, samples);
+            if (Streamed) Volatile.Write(ref _packed, CompactPcm.Pack(samples));
+            else Volatile.Write(ref _samples, samples);
             Volatile.Write(ref _sampleCount, samples.Length);
             return samples;
         }

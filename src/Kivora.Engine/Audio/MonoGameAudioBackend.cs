@@ -10,11 +10,16 @@ namespace Kivora.Engine.Audio;
 /// in its <see cref="AudioClip.BackendHandle"/>.
 /// The handle a play returns is a ticket stamped with the voice's play count: stopping a ticket whose voice
 /// has moved on to another play does nothing, so a source never silences someone else's sound.
+/// A streamed clip (music) plays on one of <see cref="StreamCount"/> streamed voices instead, refilled every
+/// <see cref="Update"/>; where streaming cannot start it plays from a whole buffer like any other clip.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>OpenAL has a limited number of sources; more voices than this would fail to start.</summary>
     public const int VoiceCount = 24;
+
+    /// <summary>Streamed clips sounding at once: the music, and the next loop while a scene swaps them.</summary>
+    public const int StreamCount = 2;
 
     // Tickets are recycled round the ring; a ticket is reused only after this many later plays.
     private const int TicketCount = 512;
@@ -32,6 +37,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private sealed class Ticket
     {
         public Voice Voice;
+        public StreamedVoice Stream;
         public int Play;
     }
 
@@ -41,11 +47,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private static readonly object EffectGate = new();
 
     private readonly Voice[] _voices = new Voice[VoiceCount];
+    private readonly StreamedVoice[] _streams = new StreamedVoice[StreamCount];
     private readonly Ticket[] _tickets = new Ticket[TicketCount];
     private int _nextTicket;
     private long _playCounter;
     private bool _paused;
     private bool _limitLogged;
+    private bool _cannotStream;
 
     private MonoGameAudioBackend()
     {
@@ -63,6 +71,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             int n = 0;
             for (int i = 0; i < _voices.Length; i++)
                 if (_voices[i].Instance is { IsDisposed: false } inst && inst.State != SoundState.Stopped) n++;
+            for (int i = 0; i < _streams.Length; i++)
+                if (_streams[i] is { Playing: true }) n++;
             return n;
         }
     }
@@ -115,6 +125,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     private object PlayNow(AudioClip clip, float volume, float pitch, bool loop)
     {
+        if (clip is { Streamed: true, Packed: not null } && FreeStream() is { } stream)
+        {
+            stream.Start(clip, volume, pitch, loop, _paused);
+            stream.Plays++;
+            stream.StartedAt = ++_playCounter;
+            return Stamp(null, stream, stream.Plays);
+        }
         var effect = EffectOf(clip);
         if (effect == null) return null;
         var voice = FreeVoice(effect);
@@ -147,16 +164,43 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         voice.Plays++;
         voice.Looping = loop;
         voice.StartedAt = ++_playCounter;
+        return Stamp(voice, null, voice.Plays);
+    }
+
+    private Ticket Stamp(Voice voice, StreamedVoice stream, int play)
+    {
         var ticket = _tickets[_nextTicket];
         _nextTicket = (_nextTicket + 1) % TicketCount;
         ticket.Voice = voice;
-        ticket.Play = voice.Plays;
+        ticket.Stream = stream;
+        ticket.Play = play;
         return ticket;
     }
 
+    /// <summary>A streamed voice that is not playing, made on first need; else the oldest stream is cut. Null where streaming failed.</summary>
+    private StreamedVoice FreeStream()
+    {
+        if (_cannotStream) return null;
+        StreamedVoice oldest = null;
+        for (int i = 0; i < _streams.Length; i++)
+        {
+            if (_streams[i] == null)
+            {
+                _streams[i] = StreamedVoice.TryCreate();
+                _cannotStream = _streams[i] == null;
+                return _streams[i];
+            }
+            if (!_streams[i].Playing) return _streams[i];
+            if (oldest == null || _streams[i].StartedAt < oldest.StartedAt) oldest = _streams[i];
+        }
+        oldest.Stop();
+        return oldest;
+    }
+
+    /// <summary>Makes the device's copy of a clip; a streamed clip has none (it is made at its first play should streaming fail).</summary>
     public void Prepare(AudioClip clip)
     {
-        if (clip != null && clip.IsReady) EffectOf(clip);
+        if (clip != null && clip.IsReady && !clip.Streamed) EffectOf(clip);
     }
 
     private static SoundEffect EffectOf(AudioClip clip)
@@ -218,6 +262,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private static Voice Live(object handle) =>
         handle is Ticket t && t.Voice != null && t.Voice.Plays == t.Play && t.Voice.Instance is { IsDisposed: false } ? t.Voice : null;
 
+    private static StreamedVoice LiveStream(object handle) =>
+        handle is Ticket t && t.Stream != null && t.Stream.Plays == t.Play ? t.Stream : null;
+
     public void Stop(object voice)
     {
         if (voice is PendingPlay pending)
@@ -226,6 +273,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             else Stop(pending.Started);
             return;
         }
+        LiveStream(voice)?.Stop();
         var v = Live(voice);
         if (v == null) return;
         v.Instance.Stop();
@@ -240,6 +288,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             else SetVolume(pending.Started, volume);
             return;
         }
+        LiveStream(voice)?.SetVolume(volume);
         var v = Live(voice);
         if (v != null) v.Instance.Volume = Math.Clamp(volume, 0f, 1f);
     }
@@ -263,6 +312,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
                 v.PausedForFocus = false;
             }
         }
+        for (int i = 0; i < _streams.Length; i++)
+        {
+            if (paused) _streams[i]?.Pause();
+            else _streams[i]?.Resume();
+        }
     }
 
     public void Update()
@@ -274,6 +328,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             _pending.RemoveAt(i);
             if (!p.Stopped) p.Started = PlayNow(p.Clip, p.Volume, p.Pitch, p.Loop);
         }
+        for (int i = 0; i < _streams.Length; i++) _streams[i]?.Update();
     }
 
     public void Dispose()
@@ -284,6 +339,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             v.Instance?.Dispose();
             v.Instance = null;
             v.Effect = null;
+        }
+        for (int i = 0; i < _streams.Length; i++)
+        {
+            _streams[i]?.Dispose();
+            _streams[i] = null;
         }
     }
 }

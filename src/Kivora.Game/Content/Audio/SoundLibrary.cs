@@ -36,7 +36,8 @@ public sealed class SoundLibrary
         for (int i = 0; i < MusicTrackCount; i++)
         {
             int track = i;
-            _music[i] = new AudioClip("music" + track.ToString(CultureInfo.InvariantCulture), () => BuildMusic(track), SampleRate);
+            // A loop is streamed from its packed samples: the device never holds the whole of it.
+            _music[i] = new AudioClip("music" + track.ToString(CultureInfo.InvariantCulture), () => BuildMusic(track), SampleRate, streamed: true);
         }
     }
 
