@@ -138,6 +138,48 @@ public class MonoGameAudioBackendTests
     }
 
     [AudioDeviceFact]
+    public void StreamedLoopsPlayOnTheirOwnVoicesWithoutADeviceCopyAndFollowStopPauseAndTickets()
+    {
+        var backend = Assert.IsType<MonoGameAudioBackend>(MonoGameAudioBackend.Create());
+        try
+        {
+            var samples = Tone("tune", 3f).Samples;
+            var tunes = new AudioClip[MonoGameAudioBackend.StreamCount + 1];
+            for (int i = 0; i < tunes.Length; i++) tunes[i] = new AudioClip("tune" + i, samples, 22050, streamed: true);
+            var first = backend.Play(tunes[0], 0.5f, 1f, true);
+            backend.Prepare(tunes[0]);
+            Assert.Null(tunes[0].BackendHandle);
+            Assert.Equal(1, backend.PlayingCount);
+
+            // Paused for focus a loop still counts, and it is still there on resume after many refills.
+            backend.SetPaused(true);
+            backend.Update();
+            Assert.Equal(1, backend.PlayingCount);
+            backend.SetPaused(false);
+            for (int i = 0; i < 50; i++) backend.Update();
+            Assert.Equal(1, backend.PlayingCount);
+
+            // One loop more than there are streams cuts the oldest: its stale ticket cannot stop the play that took its voice.
+            var later = new object[tunes.Length];
+            for (int i = 1; i < tunes.Length; i++) later[i] = backend.Play(tunes[i], 1f, 1f, true);
+            Assert.Equal(MonoGameAudioBackend.StreamCount, backend.PlayingCount);
+            backend.Stop(first);
+            backend.SetVolume(first, 0f);
+            Assert.Equal(MonoGameAudioBackend.StreamCount, backend.PlayingCount);
+            backend.Stop(later[^1]);
+            Assert.Equal(MonoGameAudioBackend.StreamCount - 1, backend.PlayingCount);
+
+            // The effects' voices are untouched by the streams.
+            Assert.NotNull(backend.Play(Tone("shot", 0.5f), 1f, 1f, false));
+            Assert.Equal(MonoGameAudioBackend.StreamCount, backend.PlayingCount);
+        }
+        finally
+        {
+            backend.Dispose();
+        }
+    }
+
+    [AudioDeviceFact]
     public void ClipsTheDeviceCannotTakeStaySilentWithoutFailingTheBackend()
     {
         var backend = Assert.IsType<MonoGameAudioBackend>(MonoGameAudioBackend.Create());
