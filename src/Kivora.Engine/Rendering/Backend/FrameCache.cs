@@ -93,6 +93,18 @@ public sealed class FrameCache : IDisposable
         batch.End();
     }
 
+    /// <summary>
+    /// The picture's render target, made at this size if it is not, for another pass to draw a frame of its own into
+    /// (the glow's off-screen world): one full-size target serves both, as a frame uses one or the other. The kept
+    /// picture is lost with it, so the next frame is drawn straight.
+    /// </summary>
+    public RenderTarget2D Lend(int width, int height)
+    {
+        if (_picture == null || _picture.IsDisposed || _picture.Width != width || _picture.Height != height) MakePicture(width, height);
+        Forget();
+        return _picture;
+    }
+
     /// <summary>The next frame is drawn straight and compared with nothing (after a frame drawn another way).</summary>
     public void Forget()
     {

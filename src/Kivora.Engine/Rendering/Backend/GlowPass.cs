@@ -6,19 +6,26 @@ namespace Kivora.Engine.Rendering.Backend;
 /// <summary>
 /// The camera's glow: the world is drawn into an off-screen picture, which is halved three times (each halving
 /// averages 2 × 2 pixels, so the eighth-size copy is a soft blur) and the blur is added back over the picture,
-/// so light parts bloom. Render targets are made once per viewport size.
+/// so light parts bloom. The full-size picture is the frame cache's own target, lent for the frame (a glowing
+/// frame keeps no picture); the smaller targets are made once per viewport size.
 /// </summary>
 public sealed class GlowPass : IDisposable
 {
     private readonly GraphicsDevice _device;
+    private readonly FrameCache _pictures;
     private RenderTarget2D _scene, _half, _quarter, _eighth;
 
-    public GlowPass(GraphicsDevice device) => _device = device;
+    public GlowPass(GraphicsDevice device, FrameCache pictures)
+    {
+        _device = device;
+        _pictures = pictures;
+    }
 
     /// <summary>Directs drawing into the off-screen picture, cleared to the background colour.</summary>
     public void Begin(int width, int height, Color background)
     {
         Ensure(width, height);
+        _scene = _pictures.Lend(width, height);
         _device.SetRenderTarget(_scene);
         _device.Clear(background);
     }
@@ -42,6 +49,7 @@ public sealed class GlowPass : IDisposable
         var near = new Color((int)(tint.R * k * 0.2f), (int)(tint.G * k * 0.2f), (int)(tint.B * k * 0.2f), 0);
         batch.Draw(BlendKind.Additive, _eighth, full, wide);
         batch.Draw(BlendKind.Additive, _quarter, full, near);
+        _scene = null;
     }
 
     private void Copy(RenderBatch batch, RenderTarget2D from, RenderTarget2D to)
@@ -54,20 +62,20 @@ public sealed class GlowPass : IDisposable
 
     private void Ensure(int width, int height)
     {
-        if (_scene != null && _scene.Width == width && _scene.Height == height) return;
+        if (_half != null && _half.Width == Half(width) && _half.Height == Half(height)) return;
         Dispose();
-        _scene = Target(width, height);
         _half = Target(width / 2, height / 2);
         _quarter = Target(width / 4, height / 4);
         _eighth = Target(width / 8, height / 8);
     }
+
+    private static int Half(int size) => Math.Max(1, size / 2);
 
     private RenderTarget2D Target(int w, int h) =>
         new(_device, Math.Max(1, w), Math.Max(1, h), false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
 
     public void Dispose()
     {
-        _scene?.Dispose();
         _half?.Dispose();
         _quarter?.Dispose();
         _eighth?.Dispose();

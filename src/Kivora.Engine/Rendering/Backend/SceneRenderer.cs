@@ -44,8 +44,8 @@ public sealed class SceneRenderer : IDisposable
         _fonts = new FontRenderer(device, ttfPath);
         _world = new WorldPass(_batch, Textures, _builtIn, _gradients, _fonts);
         _canvasPass = new CanvasPass(_batch, Textures, _builtIn, _fonts);
-        _glow = new GlowPass(device);
         _cache = new FrameCache(device);
+        _glow = new GlowPass(device, _cache);
     }
 
     public TextureCache Textures { get; }
@@ -120,7 +120,7 @@ public sealed class SceneRenderer : IDisposable
 
         if (glowing)
         {
-            _cache.Forget();
+            // The glow drew into the kept picture's target: the cache starts again from the next frame.
             _device.SetRenderTarget(null);
             _device.Viewport = new Viewport(0, 0, bw, bh);
             _device.Clear(Color.Black);
