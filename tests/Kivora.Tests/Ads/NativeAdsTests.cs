@@ -177,4 +177,26 @@ public class NativeAdsTests : IDisposable
         Assert.Equal(new bool[5], Stars());
         Assert.Equal("Headline", _panel.headlines.GetComponent<Text>().text);
     }
+
+    [Fact]
+    public void TheNetworksOwnAdArrivesWithItsPicturesPaintedAndTheyCanDropTheirPixels()
+    {
+        Start(moving: false);
+        _kit.Frames(2);
+        var ad = _panel.AppliedAd;
+        Assert.NotNull(ad);
+        var pictures = new[] { ad.GetAdChoicesLogoTexture(), ad.GetIconTexture(), ad.GetImageTextures()[0] };
+        foreach (var t in pictures)
+        {
+            // Shown at once like a fetched picture, not blank while a worker paints it; once on the GPU its pixels
+            // may go (0.7 MB for the main image) and come back the same when asked for again.
+            Assert.True(t.HasPixels, t.Name + " arrived unpainted");
+            Assert.True(t.Repaintable, t.Name + " keeps its pixels for good");
+            var painted = (Color[])t.Pixels.Clone();
+            Assert.Contains(painted, c => c.A > 0);
+            t.ReleasePixels();
+            Assert.False(t.HasPixels);
+            Assert.Equal(painted, t.Pixels);
+        }
+    }
 }

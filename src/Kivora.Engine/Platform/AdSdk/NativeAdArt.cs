@@ -44,10 +44,30 @@ internal static class NativeAdArt
             Ratings[SimulatedAdNetwork.NextInt(Ratings.Length)]);
     }
 
+    /// <summary>
+    /// A texture painted at once, as a fetched picture arrives with its ad, and painted again whenever it is needed
+    /// after the GPU took its copy and the pixels went (a main image is 0.7 MB of them).
+    /// </summary>
+    private static Texture Painted(int width, int height, string name, Action<Color[]> paint)
+    {
+        var t = new Texture(width, height, name, () =>
+        {
+            var pixels = new Color[width * height];
+            paint(pixels);
+            return pixels;
+        });
+        _ = t.Pixels;
+        return t;
+    }
+
     private static Texture Icon(Color c, string name)
     {
         const int n = 128;
-        var t = new Texture(n, n, name);
+        return Painted(n, n, name, px => PaintIcon(px, n, c));
+    }
+
+    private static void PaintIcon(Color[] px, int n, Color c)
+    {
         float r = n * 0.22f;
         for (int y = 0; y < n; y++)
         {
@@ -61,18 +81,19 @@ internal static class NativeAdArt
                 bool disc = cx * cx + cy * cy < (n * 0.28f) * (n * 0.28f);
                 float shade = 1f - 0.35f * y / n;
                 var baseC = disc ? Color.Lerp(c, Color.White, 0.65f) : new Color((int)(c.R * shade), (int)(c.G * shade), (int)(c.B * shade));
-                t.SetPixel(x, y, baseC);
+                px[y * n + x] = baseC;
             }
         }
-
-        t.MarkChanged();
-        return t;
     }
 
     private static Texture MainImage(Color c, string name)
     {
         const int w = 600, h = 314;
-        var t = new Texture(w, h, name);
+        return Painted(w, h, name, px => PaintMainImage(px, w, h, c));
+    }
+
+    private static void PaintMainImage(Color[] px, int w, int h, Color c)
+    {
         var top = Color.Lerp(c, Color.White, 0.5f);
         for (int y = 0; y < h; y++)
         {
@@ -81,17 +102,19 @@ internal static class NativeAdArt
             {
                 // Soft hills across the lower half.
                 float hill = h * 0.65f + 30f * MathF.Sin(x * 0.02f) + 15f * MathF.Sin(x * 0.053f + 1f);
-                t.SetPixel(x, y, y > hill ? Color.Lerp(row, Color.Black, 0.3f) : row);
+                px[y * w + x] = y > hill ? Color.Lerp(row, Color.Black, 0.3f) : row;
             }
         }
-        t.MarkChanged();
-        return t;
     }
 
     private static Texture AdChoices()
     {
         const int n = 32;
-        var t = new Texture(n, n, "adchoices");
+        return Painted(n, n, "adchoices", px => PaintAdChoices(px, n));
+    }
+
+    private static void PaintAdChoices(Color[] px, int n)
+    {
         var blue = new Color(0, 170, 210);
         for (int y = 0; y < n; y++)
         {
@@ -100,11 +123,8 @@ internal static class NativeAdArt
                 // A right-pointing triangle with an "i" stroke.
                 bool tri = x >= 6 && x <= 26 && MathF.Abs(y - n / 2f) <= (26 - x) * 0.75f;
                 bool stroke = x >= 11 && x <= 13 && ((y >= 13 && y <= 22) || (y >= 9 && y <= 10));
-                if (tri) t.SetPixel(x, y, stroke ? Color.White : blue);
+                if (tri) px[y * n + x] = stroke ? Color.White : blue;
             }
         }
-
-        t.MarkChanged();
-        return t;
     }
 }
