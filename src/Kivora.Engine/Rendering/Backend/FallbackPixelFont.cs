@@ -54,10 +54,16 @@ public sealed class FallbackPixelFont : IDisposable
         "_ ..... ..... ..... ..... ..... ..... #####",
     };
 
-    private readonly Texture2D _atlas;
+    private readonly GraphicsDevice _device;
     private readonly Rectangle[] _cells = new Rectangle[128];
+    private Texture2D _atlas;
 
-    public FallbackPixelFont(GraphicsDevice device)
+    /// <summary>The atlas is made at the first draw: beside a TrueType font it is never needed.</summary>
+    public FallbackPixelFont(GraphicsDevice device) => _device = device;
+
+    private Texture2D Atlas() => _atlas ??= MakeAtlas();
+
+    private Texture2D MakeAtlas()
     {
         int atlasRows = (Glyphs.Length + AtlasColumns - 1) / AtlasColumns;
         const int pitchX = (CellWidth + Padding) * Oversample, pitchY = (CellHeight + Padding) * Oversample;
@@ -84,8 +90,9 @@ public sealed class FallbackPixelFont : IDisposable
             _cells[ch] = new Rectangle(cx, cy, CellWidth * Oversample, CellHeight * Oversample);
         }
         _cells[' '] = new Rectangle(0, 0, 0, 0);
-        _atlas = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        _atlas.SetData(data);
+        var atlas = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
+        atlas.SetData(data);
+        return atlas;
     }
 
     public float LineHeight(float emPixels) => emPixels / UnitsPerEm * (CellHeight + 2);
@@ -99,6 +106,7 @@ public sealed class FallbackPixelFont : IDisposable
 
     public void Draw(RenderBatch batch, BlendKind blend, string text, int start, int length, Vector2 topLeft, float emPixels, Color color)
     {
+        var atlas = Atlas();
         float unit = emPixels / UnitsPerEm;
         var scale = new Vector2(unit / Oversample);
         // Centre the 8-unit cell in the 10-unit line.
@@ -109,11 +117,11 @@ public sealed class FallbackPixelFont : IDisposable
             if (ch != ' ')
             {
                 var cell = ch < 128 && _cells[ch].Width > 0 ? _cells[ch] : _cells['?'];
-                batch.Draw(blend, _atlas, pen, cell, color, 0f, Vector2.Zero, scale, SpriteEffects.None);
+                batch.Draw(blend, atlas, pen, cell, color, 0f, Vector2.Zero, scale, SpriteEffects.None);
             }
             pen.X += unit * CellWidth;
         }
     }
 
-    public void Dispose() => _atlas.Dispose();
+    public void Dispose() => _atlas?.Dispose();
 }
