@@ -72,9 +72,14 @@ public static class StartUp
 
     /// <summary>
     /// A full collection that gives freed memory back to the system: about 10 ms with every thread stopped, so only
-    /// once, at the start, when the art is made. Never at a scene load: a retry would miss its frame.
+    /// once, at the start, when the art is made. Never at a scene load: a retry would miss its frame. The C heap's
+    /// free pages go back too (the painting threads', the sound device's; about a millisecond, on this worker).
     /// </summary>
-    public static void Trim() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    public static void Trim()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
 
     /// <summary>
     /// Once, as the first level is built, in a frame that is long anyway (its templates are made and its code

@@ -56,7 +56,9 @@ public static class WindowMode
     {
         if (loads == null) return null;
         var series = new Dictionary<string, double[]>(loads.Series());
-        if (collector != null) series["quiet_frame_collection_ms"] = collector.CollectionMs.ToArray();
+        if (collector == null) return series;
+        series["quiet_frame_collection_ms"] = collector.CollectionMs.ToArray();
+        series["native_heap_trim_ms"] = collector.TrimMs();
         return series;
     }
 
