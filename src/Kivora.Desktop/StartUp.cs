@@ -40,13 +40,21 @@ public static class StartUp
         // the effects to the device (a copy of each, and the samples it then drops): it goes back to the
         // system once they are done, before the play's own memory comes on top. Left to the first plays, it stayed
         // in the large objects' heap, which only a full collection empties.
-        splash.ContinueWith(_ => MenuScreenAssets.PaintInUse(), TaskScheduler.Default)
+        splash.ContinueWith(_ => MenuScreenAssets.PaintInUse(InUsePainters), TaskScheduler.Default)
             .ContinueWith(_ => Task.WhenAll(SoundLibrary.Shared.Music(0).PrepareAsync(), SoundLibrary.Shared.Music(1).PrepareAsync()), TaskScheduler.Default)
             .Unwrap()
             .ContinueWith(_ => HandSoundsToDevice(audio), TaskScheduler.Default)
             .ContinueWith(_ => Trim(), TaskScheduler.Default);
         return setup;
     });
+
+    /// <summary>
+    /// Threads that paint the home screen's and the run's sprites at the start. Each holds a canvas and the sprite's
+    /// pixels while it paints, on top of the sounds being made and the window's first frames: on all 15 cores of the
+    /// test machine the start's peak was about 6 MB higher (medians of 6 starts), for 10 to 20 ms less of painting
+    /// that nobody waits for (the splash shows meanwhile).
+    /// </summary>
+    public const int InUsePainters = 4;
 
     private static void HandSoundsToDevice(Task<IAudioBackend> audio)
     {

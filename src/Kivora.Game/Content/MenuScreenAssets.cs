@@ -44,11 +44,14 @@ public static class MenuScreenAssets
     public static IReadOnlyList<Sprite> InUse() =>
         Library.InUse(PlayerPrefs.GetInt(ProgressKeys.SelectedChar), PlayerPrefs.GetInt(ProgressKeys.SelectedTheme));
 
-    /// <summary>Paints what <see cref="InUse"/> lists and is not painted yet, on the cores, and waits (at once done when all is).</summary>
-    public static void PaintInUse()
+    /// <summary>
+    /// Paints what <see cref="InUse"/> lists and is not painted yet, on the cores (at most <paramref name="painters"/>
+    /// at once when it is positive), and waits (at once done when all is).
+    /// </summary>
+    public static void PaintInUse(int painters = 0)
     {
         var sprites = InUse();
-        if (!ArtLibrary.IsReady(sprites)) ArtLibrary.Paint(sprites);
+        if (!ArtLibrary.IsReady(sprites)) ArtLibrary.Paint(sprites, painters);
     }
 
     private static SoundLibrary Sounds => SoundLibrary.Shared;

@@ -64,10 +64,11 @@ public sealed class ArtLibrary
     }
 
     /// <summary>
-    /// Paints every texture of these sprites that is neither painted nor on the GPU, spread over the cores, and
-    /// returns when all are (a texture another thread is painting is waited for).
+    /// Paints every texture of these sprites that is neither painted nor on the GPU, spread over the cores (at most
+    /// <paramref name="painters"/> at once when it is positive), and returns when all are (a texture another thread
+    /// is painting is waited for).
     /// </summary>
-    public static void Paint(IEnumerable<Sprite> sprites)
+    public static void Paint(IEnumerable<Sprite> sprites, int painters = 0)
     {
         var textures = new List<Texture>();
         foreach (Sprite s in sprites)
@@ -77,7 +78,7 @@ public sealed class ArtLibrary
         Canvas2D.BeginPooling();
         try
         {
-            Parallel.ForEach(textures, t =>
+            Parallel.ForEach(textures, new ParallelOptions { MaxDegreeOfParallelism = painters > 0 ? painters : -1 }, t =>
             {
                 if (!ReadyToDraw(t)) _ = t.Pixels;
             });
