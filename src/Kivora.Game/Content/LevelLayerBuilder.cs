@@ -33,7 +33,7 @@ public static class LevelLayerBuilder
         handler.startland = startLand;
         handler.lands = templates.Segments;
         handler.home = templates.Home;
-        handler.handmadeLevels = templates.HandMade;
+        handler.handmade = templates;
         handler.deadsign = templates.DeadSign;
         handler.uihandler = ui;
         handler.topcolor = themes.LevelTop;

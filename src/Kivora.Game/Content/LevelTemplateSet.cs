@@ -13,9 +13,11 @@ namespace Kivora.Game.Content;
 /// <summary>
 /// The level templates of a grid catalogue: one per land segment (with its <c>landwidth</c>), one per
 /// hand-made level (with its home marker), the start segment, the home object and the dead-position marker.
-/// Made once per catalogue and process, so a reload of the game scene only copies them.
+/// Made once per catalogue and process, so a reload of the game scene only copies them. A hand-made level's template
+/// is made when it is first asked for and kept while the level or the one before it is played: two of them at a time
+/// instead of all ten (about 1.5 MB of objects), since progress only goes forward.
 /// </summary>
-public sealed class LevelTemplateSet
+public sealed class LevelTemplateSet : IHandMadeLevels
 {
     /// <summary>Ground left of the start segment, so the view behind the column's start is never empty.</summary>
     public const int StartGroundBefore = 12;
@@ -23,25 +25,26 @@ public sealed class LevelTemplateSet
     private static readonly ConditionalWeakTable<LevelCatalog, LevelTemplateSet> Made = new();
     private static readonly object Gate = new();
 
+    private readonly LevelCatalog _catalog;
+    private readonly LevelPieces _pieces = new();
+    private readonly GameObject[] _handMade;
+
     private LevelTemplateSet(LevelCatalog catalog)
     {
         var clock = Stopwatch.StartNew();
-        var pieces = new LevelPieces();
+        _catalog = catalog;
         var segments = new List<GameObject>(catalog.Segments.Count);
         for (int i = 0; i < catalog.Segments.Count; i++)
-            segments.Add(Segment("Land" + i.ToString("00", CultureInfo.InvariantCulture), catalog.Segments[i], pieces, 0));
+            segments.Add(Segment("Land" + i.ToString("00", CultureInfo.InvariantCulture), catalog.Segments[i], _pieces, 0));
         Segments = segments;
+        _handMade = new GameObject[catalog.HandMade.Count];
 
-        HandMade = new GameObject[catalog.HandMade.Count];
-        for (int i = 0; i < HandMade.Length; i++) HandMade[i] = HandMadeLevel(i + 1, catalog.HandMade[i], pieces);
-
-        StartLand = Segment(LevelCatalog.StartLandName, catalog.StartLand, pieces, StartGroundBefore);
-        Home = HomeObject(pieces);
+        StartLand = Segment(LevelCatalog.StartLandName, catalog.StartLand, _pieces, StartGroundBefore);
+        Home = HomeObject(_pieces);
         DeadSign = DeadSignObject();
         clock.Stop();
         BuildTime = clock.Elapsed;
-        Log.Info("level templates: " + Segments.Count.ToString(CultureInfo.InvariantCulture) + " segments, "
-            + HandMade.Length.ToString(CultureInfo.InvariantCulture) + " hand-made levels in "
+        Log.Info("level templates: " + Segments.Count.ToString(CultureInfo.InvariantCulture) + " segments in "
             + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
     }
 
@@ -65,8 +68,39 @@ public sealed class LevelTemplateSet
     /// <summary>Segment templates by index: the builder's <c>lands</c>.</summary>
     public List<GameObject> Segments { get; }
 
-    /// <summary>Hand-made level templates; entry 0 is level 1.</summary>
-    public GameObject[] HandMade { get; }
+    /// <inheritdoc/>
+    public int Count => _handMade.Length;
+
+    /// <summary>
+    /// The template of hand-made level <paramref name="levelNo"/> (1 to <see cref="Count"/>), made if it is not kept.
+    /// The templates of other levels than this one and the next are let go.
+    /// </summary>
+    public GameObject Level(int levelNo)
+    {
+        lock (Gate)
+        {
+            var template = Kept(levelNo);
+            for (int i = 0; i < _handMade.Length; i++)
+                if (i + 1 != levelNo && i != levelNo) _handMade[i] = null;
+            return template;
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Prepare(int levelNo)
+    {
+        if (levelNo < 1 || levelNo > _handMade.Length) return;
+        lock (Gate) Kept(levelNo);
+    }
+
+    /// <summary>Whether the template of hand-made level <paramref name="levelNo"/> is kept (tests).</summary>
+    public bool HandMadeKept(int levelNo)
+    {
+        lock (Gate) return _handMade[levelNo - 1] != null;
+    }
+
+    private GameObject Kept(int levelNo) =>
+        _handMade[levelNo - 1] ??= BuildHandMadeLevel(levelNo, _catalog.HandMade[levelNo - 1], _pieces);
 
     /// <summary>The start segment; its copy in the scene is named "StartLand".</summary>
     public GameObject StartLand { get; }
@@ -88,7 +122,7 @@ public sealed class LevelTemplateSet
     /// <summary>Columns of a hand-made level worth one segment's points.</summary>
     private const int HandMadeStretch = 10;
 
-    private static GameObject HandMadeLevel(int levelNo, LevelGrid grid, LevelPieces pieces)
+    private static GameObject BuildHandMadeLevel(int levelNo, LevelGrid grid, LevelPieces pieces)
     {
         var root = GameObject.CreateTemplate("HandMade" + levelNo.ToString("00", CultureInfo.InvariantCulture));
         root.Transform.Position = new Vector3(LevelCatalog.FirstPieceX, 0f, 0f);

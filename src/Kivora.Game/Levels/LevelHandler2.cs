@@ -58,11 +58,19 @@ public sealed class LevelHandler2 : Behaviour
     public Color[] themetopcolor = Array.Empty<Color>();
     public Color[] thememidcolor = Array.Empty<Color>();
     public Color[] themebotcolor = Array.Empty<Color>();
-    public GameObject[] handmadeLevels = Array.Empty<GameObject>();
+    /// <summary>The hand-made levels' templates; none without it.</summary>
+    public IHandMadeLevels handmade;
     public GameObject[] gradientbg = Array.Empty<GameObject>();
     private int[] complexityLevel1;
 
     private int[] _unlockLevels;
+
+    /// <summary>
+    /// Frames after the load at which the next hand-made level's template is made (0.7 to 1.5 ms): the level stands
+    /// on its start screen then, where a millisecond of building shows nowhere; in the next level's load it would.
+    /// </summary>
+    private const int PrepareNextAfterFrames = 3;
+    private int _prepareNextIn;
 
     /// <summary>The level number this build used (tests and tools read it).</summary>
     public int LevelNo => levelno;
@@ -95,11 +103,11 @@ public sealed class LevelHandler2 : Behaviour
         complexityLevel1 = GentleSegments.ToArray();
 
         // Hand-made level or generated level: a hand-made one is a single template.
-        int handmade = handmadeLevels.Length;
-        if (levelno <= handmade)
+        if (handmade != null && levelno <= handmade.Count)
         {
-            var level = Instantiate(handmadeLevels[levelno - 1]);
+            var level = Instantiate(handmade.Level(levelno));
             startpoint = level.GetComponent<HMLevelBehaviour>().homePos.Position;
+            _prepareNextIn = PrepareNextAfterFrames;
         }
         else
         {
@@ -116,6 +124,12 @@ public sealed class LevelHandler2 : Behaviour
 
         CheckUnlocks();
         PlaceDeadSign();
+    }
+
+    protected override void Update()
+    {
+        if (_prepareNextIn <= 0 || --_prepareNextIn > 0) return;
+        handmade.Prepare(levelno + 1);
     }
 
     private void BuildGenerated(string stored, bool codeReadable)
