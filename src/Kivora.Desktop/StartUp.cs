@@ -36,10 +36,10 @@ public static class StartUp
         (Analytics.Current as JsonLinesAnalytics)?.Prepare();
         HttpDownloader.Prepare(Kivora.Game.Deployment.DataGame.url);
         // The home screen's and the run's sprites for the saved character and theme come after the splash's, while
-        // the splash shows. Painting and synthesis leave garbage behind, and so do packing the music loops and handing
-        // the effects to the device (a copy of each, and the samples it then drops): it goes back to the
-        // system once they are done, before the play's own memory comes on top. Left to the first plays, it stayed
-        // in the large objects' heap, which only a full collection empties.
+        // the splash shows. Painting and synthesis leave garbage behind (the music loops' rounds measured for their
+        // gains), and so does handing the effects to the device (a copy of each, and the samples it then drops): it
+        // goes back to the system once they are done, before the play's own memory comes on top. Left to the first
+        // plays, it stayed in the large objects' heap, which only a full collection empties.
         splash.ContinueWith(_ => MenuScreenAssets.PaintInUse(InUsePainters), TaskScheduler.Default)
             .ContinueWith(_ => Task.WhenAll(SoundLibrary.Shared.Music(0).PrepareAsync(), SoundLibrary.Shared.Music(1).PrepareAsync()), TaskScheduler.Default)
             .Unwrap()

@@ -8,7 +8,7 @@ namespace Kivora.Engine.Audio;
 /// music packs to a quarter to a half of its samples' size. It is read in order from the start
 /// (<see cref="CompactPcmReader"/>), as a stream plays.
 /// </summary>
-public sealed class CompactPcm
+public sealed class CompactPcm : IStreamedSound
 {
     /// <summary>Samples that share one predictor.</summary>
     internal const int BlockLength = 4096;
@@ -77,6 +77,13 @@ public sealed class CompactPcm
             for (int i = Math.Max(0, n - 3); i < n; i++) { third = before; before = last; last = samples[start + i]; }
         }
         return new CompactPcm(writer.ToArray(), samples.Length);
+    }
+
+    public ISampleReader Open()
+    {
+        var reader = new CompactPcmReader();
+        reader.Start(this);
+        return reader;
     }
 
     /// <summary>Every sample, unpacked into a new array.</summary>

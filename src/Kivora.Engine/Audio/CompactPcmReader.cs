@@ -6,7 +6,7 @@ namespace Kivora.Engine.Audio;
 /// Unpacks a <see cref="CompactPcm"/> in order, a chunk at a time, and round again from the start for a loop.
 /// One reader serves play after play: <see cref="Start"/> points it at a sound, and reading allocates nothing.
 /// </summary>
-public sealed class CompactPcmReader
+public sealed class CompactPcmReader : ISampleReader
 {
     private byte[] _bits;
     private int _byte;
@@ -27,10 +27,8 @@ public sealed class CompactPcmReader
         Rewind();
     }
 
-    /// <summary>
-    /// Fills <paramref name="destination"/> with the next samples; a <paramref name="loop"/> goes on from the start
-    /// after the end. Returns how many were written: all of them for a loop, fewer at the end of a sound played once.
-    /// </summary>
+    public void Restart() => Rewind();
+
     public int Read(Span<short> destination, bool loop)
     {
         int written = 0;

@@ -125,7 +125,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     private object PlayNow(AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (clip is { Streamed: true, Packed: not null } && FreeStream() is { } stream)
+        if (clip is { Streamed: true, Stream: not null } && FreeStream() is { } stream)
         {
             stream.Start(clip, volume, pitch, loop, _paused);
             stream.Plays++;

@@ -19,7 +19,7 @@ internal static unsafe partial class OpenAl
     public const int Gain = 0x100A;
     public const int Pitch = 0x1003;
     public const int SourceState = 0x1010;
-    public const int Stopped = 0x1014;
+    public const int Playing = 0x1012;
     public const int BuffersQueued = 0x1015;
     public const int BuffersProcessed = 0x1016;
 

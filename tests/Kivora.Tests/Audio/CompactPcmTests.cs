@@ -86,9 +86,9 @@ public class CompactPcmTests
             made++;
             return loop;
         }, 22050, streamed: true);
-        Assert.Null(clip.Packed);
+        Assert.Null(clip.Stream);
         await clip.PrepareAsync();
-        Assert.NotNull(clip.Packed);
+        Assert.NotNull(clip.Stream);
         Assert.Equal(loop, clip.Samples);
         Assert.Equal(loop, clip.Samples);
         Assert.Equal(1, made);
@@ -97,6 +97,6 @@ public class CompactPcmTests
 
         var given = new AudioClip("given", loop, 22050, streamed: true);
         Assert.Equal(loop, given.Samples);
-        Assert.Equal(loop.Length, given.Packed.Length);
+        Assert.Equal(loop.Length, given.Stream.Length);
     }
 }

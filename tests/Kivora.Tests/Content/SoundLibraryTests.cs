@@ -94,6 +94,43 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public void Music_made_as_it_plays_repeats_its_whole_loop_sample_for_sample_across_chunks_and_rounds()
+    {
+        for (int t = 0; t < SoundLibrary.MusicTrackCount; t++)
+        {
+            AudioClip music = Sounds.Music(t);
+            short[] loop = music.Samples;
+            Assert.True(music.Streamed);
+            Assert.IsNotType<CompactPcm>(music.Stream);
+            ISampleReader reader = music.Stream.Open();
+            // Uneven chunks, over two and a half rounds, and again from the top after a restart.
+            var chunk = new short[5000];
+            int at = 0, wrong = 0, firstWrong = -1;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int total = pass == 0 ? loop.Length * 5 / 2 : loop.Length / 3;
+                for (int n = 0; at < total; n = (n + 1777) % chunk.Length)
+                {
+                    int want = Math.Min(Math.Max(1, n), total - at);
+                    Assert.Equal(want, reader.Read(chunk.AsSpan(0, want), loop: true));
+                    for (int i = 0; i < want; i++)
+                    {
+                        if (chunk[i] == loop[(at + i) % loop.Length]) continue;
+                        wrong++;
+                        if (firstWrong < 0) firstWrong = at + i;
+                    }
+                    at += want;
+                }
+                reader.Restart();
+                at = 0;
+            }
+            Assert.True(wrong == 0, $"track {t}: {wrong} samples differ from the loop's, the first at {firstWrong} (round {firstWrong / loop.Length})");
+            // Played once, it ends with the round.
+            Assert.Equal(loop.Length, reader.Read(new short[loop.Length + 10], loop: false));
+        }
+    }
+
+    [Fact]
     public void Two_builds_sound_identical()
     {
         SoundLibrary again = SoundLibrary.Build();

@@ -119,14 +119,14 @@ public static class Loudness
         }
     }
 
-    private static float Peak(float[] buf)
+    internal static float Peak(float[] buf)
     {
         float peak = 0f;
         foreach (float v in buf) peak = MathF.Max(peak, MathF.Abs(float.IsFinite(v) ? v : 0f));
         return peak;
     }
 
-    private static void Scale(float[] buf, float k)
+    internal static void Scale(float[] buf, float k)
     {
         for (int i = 0; i < buf.Length; i++) buf[i] = float.IsFinite(buf[i]) ? buf[i] * k : 0f;
     }

@@ -1,14 +1,14 @@
 namespace Kivora.Game.Content.Audio;
 
 /// <summary>
-/// The two music loops. Every voice is rendered with wrap-around, so a note's tail that runs past the
-/// loop's end sounds at its start and the loop repeats without a seam. Tempos are chosen so a
+/// The two music loops, as scores. Every note wraps round, so a note's tail that runs past the loop's end
+/// sounds at its start and the loop repeats without a seam. Tempos are chosen so a
 /// sixteenth step is a whole number of samples and the loop length is exact.
 /// </summary>
 internal static class MusicComposer
 {
     /// <summary>Track 0: "Hop Along", a bouncy chiptune in C, 126 bpm, 8 bars (15.2 s).</summary>
-    public static float[] RunTheme(Synth s)
+    public static MusicScore RunTheme(Synth s)
     {
         const float step = 60f / 126f / 4f;
         var melody = NotePattern.Parse(
@@ -36,21 +36,21 @@ internal static class MusicComposer
         };
         const int steps = 128;
         RequireLength(steps, melody, bass);
-        var b = new float[s.Samples(steps * step)];
+        var score = new MusicScore(s, s.Samples(steps * step));
 
         foreach (var (at, len, midi) in melody.Notes)
         {
             float f = Synth.NoteHz(midi), hold = len * step * 0.88f;
             bool longNote = len >= 4;
-            s.Tone(b, at * step, hold, Waveform.Square, f, f, new Envelope(0.005f, 0.12f, 0.6f, 0.05f), 0.24f, 0.5f,
-                longNote ? 5.5f : 0f, longNote ? 14f : 0f, wrap: true);
-            s.Tone(b, at * step, hold, Waveform.Triangle, f * 0.5f, f * 0.5f, new Envelope(0.005f, 0.12f, 0.5f, 0.05f), 0.1f, wrap: true);
+            score.Tone(at * step, hold, Waveform.Square, f, f, new Envelope(0.005f, 0.12f, 0.6f, 0.05f), 0.24f, 0.5f,
+                longNote ? 5.5f : 0f, longNote ? 14f : 0f);
+            score.Tone(at * step, hold, Waveform.Triangle, f * 0.5f, f * 0.5f, new Envelope(0.005f, 0.12f, 0.5f, 0.05f), 0.1f);
         }
         foreach (var (at, len, midi) in bass.Notes)
         {
             float f = Synth.NoteHz(midi);
-            s.Tone(b, at * step, len * step * 0.8f, Waveform.Triangle, f, f, new Envelope(0.004f, 0.1f, 0.7f, 0.03f), 0.42f, wrap: true);
-            s.Tone(b, at * step, len * step * 0.6f, Waveform.Square, f, f, new Envelope(0.004f, 0.06f, 0.3f, 0.02f), 0.06f, 0.25f, wrap: true);
+            score.Tone(at * step, len * step * 0.8f, Waveform.Triangle, f, f, new Envelope(0.004f, 0.1f, 0.7f, 0.03f), 0.42f);
+            score.Tone(at * step, len * step * 0.6f, Waveform.Square, f, f, new Envelope(0.004f, 0.06f, 0.3f, 0.02f), 0.06f, 0.25f);
         }
         for (int bar = 0; bar < 8; bar++)
         {
@@ -59,32 +59,31 @@ internal static class MusicComposer
                 if (bar == 7 && k == 14) continue; // keep the loop's last eighth clear
                 int[] chord = bar == 6 && k >= 8 ? new[] { 59, 62, 67 } : chords[bar];
                 foreach (int n in chord)
-                    s.Tone(b, (bar * 16 + k) * step, 0.07f, Waveform.Square, Synth.NoteHz(n), Synth.NoteHz(n), new Envelope(0.003f, 0.08f, 0.25f, 0.03f), 0.055f, 0.25f, wrap: true);
+                    score.Tone((bar * 16 + k) * step, 0.07f, Waveform.Square, Synth.NoteHz(n), Synth.NoteHz(n), new Envelope(0.003f, 0.08f, 0.25f, 0.03f), 0.055f, 0.25f);
             }
         }
 
         for (int bar = 0; bar < 8; bar++)
         {
             float t0 = bar * 16 * step;
-            Kick(s, b, t0);
-            Kick(s, b, t0 + 8 * step);
-            if (bar % 4 == 3) Kick(s, b, t0 + 10 * step);
-            Snare(s, b, t0 + 4 * step);
-            Snare(s, b, t0 + 12 * step);
-            if (bar == 7) Snare(s, b, t0 + 13 * step, 0.6f);
+            Kick(score, t0);
+            Kick(score, t0 + 8 * step);
+            if (bar % 4 == 3) Kick(score, t0 + 10 * step);
+            Snare(score, t0 + 4 * step);
+            Snare(score, t0 + 12 * step);
+            if (bar == 7) Snare(score, t0 + 13 * step, 0.6f);
             for (int k = 0; k < 16; k += 2)
             {
                 if (bar == 7 && k == 14) continue;
-                s.Noise(b, t0 + k * step, 0.01f, Envelope.Pluck(0.0005f, k % 4 == 2 ? 0.05f : 0.03f), k % 4 == 2 ? 0.16f : 0.09f, 7000f, 7000f, highPass: true, wrap: true);
+                score.Noise(t0 + k * step, 0.01f, Envelope.Pluck(0.0005f, k % 4 == 2 ? 0.05f : 0.03f), k % 4 == 2 ? 0.16f : 0.09f, 7000f, 7000f, highPass: true);
             }
         }
-        s.LowPass(b, 9000f, wrap: true);
-        Synth.Normalize(b, -10f);
-        return b;
+        score.Finish(9000f, -10f);
+        return score;
     }
 
     /// <summary>Track 1: "Cloud Nap", a calm loop for the menus, 98 bpm, 8 bars (19.6 s).</summary>
-    public static float[] MenuTheme(Synth s)
+    public static MusicScore MenuTheme(Synth s)
     {
         const float step = 60f / 98f / 4f;
         const float bar = step * 16f;
@@ -103,8 +102,7 @@ internal static class MusicComposer
             "-:16 " +
             "C6:4 B5:4 G5:8");
         RequireLength(128, bell);
-        var b = new float[s.Samples(8 * bar)];
-        var echo = new float[b.Length];
+        var score = new MusicScore(s, s.Samples(8 * bar));
 
         for (int i = 0; i < 8; i++)
         {
@@ -113,31 +111,29 @@ internal static class MusicComposer
             foreach (int n in chord)
             {
                 float f = Synth.NoteHz(n);
-                s.Tone(b, t0, bar - 0.1f, Waveform.Sine, f, f, new Envelope(0.35f, 1f, 0.75f, 0.6f), 0.06f, 0.5f, 0.3f, 6f, wrap: true);
-                s.Tone(b, t0, bar - 0.1f, Waveform.Triangle, f * 1.003f, f * 1.003f, new Envelope(0.4f, 1f, 0.7f, 0.6f), 0.035f, wrap: true);
+                score.Tone(t0, bar - 0.1f, Waveform.Sine, f, f, new Envelope(0.35f, 1f, 0.75f, 0.6f), 0.06f, 0.5f, 0.3f, 6f);
+                score.Tone(t0, bar - 0.1f, Waveform.Triangle, f * 1.003f, f * 1.003f, new Envelope(0.4f, 1f, 0.7f, 0.6f), 0.035f);
             }
             float root = Synth.NoteHz(chord[0] - 12);
-            s.Tone(b, t0, bar * 0.92f, Waveform.Sine, root, root, new Envelope(0.02f, 1.2f, 0.5f, 0.25f), 0.3f, wrap: true);
+            score.Tone(t0, bar * 0.92f, Waveform.Sine, root, root, new Envelope(0.02f, 1.2f, 0.5f, 0.25f), 0.3f);
             int[] arp = { 0, 1, 2, 3, 2, 1, 2, 3 };
             for (int k = 0; k < 8; k++)
             {
                 float f = Synth.NoteHz(chord[arp[k]] + 12);
-                s.Tone(echo, t0 + k * 2 * step, 0.02f, Waveform.Triangle, f, f, new Envelope(0.006f, 0.4f, 0f, 0.05f), 0.11f, wrap: true);
+                score.Tone(t0 + k * 2 * step, 0.02f, Waveform.Triangle, f, f, new Envelope(0.006f, 0.4f, 0f, 0.05f), 0.11f, echoed: true);
             }
             for (int k = 0; k < 16; k += 2)
-                s.Noise(b, t0 + k * step + (k % 4 == 2 ? step * 0.15f : 0f), 0.02f, Envelope.Pluck(0.004f, 0.05f), k % 4 == 2 ? 0.035f : 0.02f, 9000f, 9000f, highPass: true, wrap: true);
+                score.Noise(t0 + k * step + (k % 4 == 2 ? step * 0.15f : 0f), 0.02f, Envelope.Pluck(0.004f, 0.05f), k % 4 == 2 ? 0.035f : 0.02f, 9000f, 9000f, highPass: true);
         }
         foreach (var (at, len, midi) in bell.Notes)
         {
             float f = Synth.NoteHz(midi);
-            s.Tone(echo, at * step, 0.03f, Waveform.Sine, f, f, Envelope.Pluck(0.003f, 0.9f), 0.16f, wrap: true);
-            s.Tone(echo, at * step, 0.03f, Waveform.Sine, f * 2.76f, f * 2.76f, Envelope.Pluck(0.002f, 0.25f), 0.03f, wrap: true);
+            score.Tone(at * step, 0.03f, Waveform.Sine, f, f, Envelope.Pluck(0.003f, 0.9f), 0.16f, echoed: true);
+            score.Tone(at * step, 0.03f, Waveform.Sine, f * 2.76f, f * 2.76f, Envelope.Pluck(0.002f, 0.25f), 0.03f, echoed: true);
         }
-        s.Echo(echo, step * 3f, 0.4f, 0.5f, wrap: true);
-        s.Mix(b, echo, 0f, 1f, wrap: true);
-        s.LowPass(b, 6000f, wrap: true);
-        Synth.Normalize(b, -12f);
-        return b;
+        score.Echo(step * 3f, 0.4f, 0.5f);
+        score.Finish(6000f, -12f);
+        return score;
     }
 
     /// <summary>Every line must fill the loop exactly, or the voices drift apart at the seam.</summary>
@@ -153,15 +149,15 @@ internal static class MusicComposer
         }
     }
 
-    private static void Kick(Synth s, float[] b, float at)
+    private static void Kick(MusicScore score, float at)
     {
-        s.Tone(b, at, 0.02f, Waveform.Sine, 150f, 48f, Envelope.Pluck(0.001f, 0.2f), 0.75f, wrap: true);
-        s.Noise(b, at, 0.003f, Envelope.Pluck(0.0005f, 0.004f), 0.15f, 4000f, 2000f, wrap: true);
+        score.Tone(at, 0.02f, Waveform.Sine, 150f, 48f, Envelope.Pluck(0.001f, 0.2f), 0.75f);
+        score.Noise(at, 0.003f, Envelope.Pluck(0.0005f, 0.004f), 0.15f, 4000f, 2000f);
     }
 
-    private static void Snare(Synth s, float[] b, float at, float gain = 1f)
+    private static void Snare(MusicScore score, float at, float gain = 1f)
     {
-        s.Noise(b, at, 0.02f, Envelope.Pluck(0.001f, 0.14f), 0.4f * gain, 7000f, 3500f, wrap: true);
-        s.Tone(b, at, 0.02f, Waveform.Triangle, 200f, 170f, Envelope.Pluck(0.001f, 0.07f), 0.3f * gain, wrap: true);
+        score.Noise(at, 0.02f, Envelope.Pluck(0.001f, 0.14f), 0.4f * gain, 7000f, 3500f);
+        score.Tone(at, 0.02f, Waveform.Triangle, 200f, 170f, Envelope.Pluck(0.001f, 0.07f), 0.3f * gain);
     }
 }

@@ -8,7 +8,8 @@ namespace Kivora.Game.Content.Audio;
 /// <summary>
 /// Every sound of the game, synthesised by our own code: the five egg sounds, the death sound, the
 /// single effects by name (<see cref="SoundNames"/>) and the music loops. Effects are built once per
-/// process on first use; each music track is built the first time it is asked for. All of it is
+/// process on first use; each music track is built the first time it is asked for, as a score that is
+/// rendered while it plays (<see cref="MusicLoop"/>), so no loop is ever held as samples. All of it is
 /// deterministic: 44.1 kHz mono, every clip at one loudness (<see cref="Loudness.TargetDbfs"/>) with its peaks
 /// under <see cref="Loudness.PeakCeilingDbfs"/>, so no sound stands out and the sources all play at full volume.
 /// </summary>
@@ -36,8 +37,8 @@ public sealed class SoundLibrary
         for (int i = 0; i < MusicTrackCount; i++)
         {
             int track = i;
-            // A loop is streamed from its packed samples: the device never holds the whole of it.
-            _music[i] = new AudioClip("music" + track.ToString(CultureInfo.InvariantCulture), () => BuildMusic(track), SampleRate, streamed: true);
+            // A loop is made as it plays: neither the device nor the clip holds its samples.
+            _music[i] = new AudioClip("music" + track.ToString(CultureInfo.InvariantCulture), () => BuildMusic(track), SampleRate);
         }
     }
 
@@ -110,7 +111,7 @@ public sealed class SoundLibrary
         return all.ToArray();
     }
 
-    /// <summary>A music loop, synthesised the first time its samples are asked for; an unknown track logs and gives track 0.</summary>
+    /// <summary>A music loop, made the first time it is asked for; an unknown track logs and gives track 0.</summary>
     public AudioClip Music(int track)
     {
         if ((uint)track >= MusicTrackCount)
@@ -121,16 +122,15 @@ public sealed class SoundLibrary
         return _music[track];
     }
 
-    private static short[] BuildMusic(int track)
+    private static IStreamedSound BuildMusic(int track)
     {
         var clock = Stopwatch.StartNew();
         Synth s = NewSynth(900 + track);
-        float[] buf = track == 0 ? MusicComposer.RunTheme(s) : MusicComposer.MenuTheme(s);
-        Loudness.Normalize(buf, SampleRate);
-        short[] samples = Synth.ToPcm(buf);
+        IStreamedSound loop = MusicLoop.Make(track == 0 ? MusicComposer.RunTheme(s) : MusicComposer.MenuTheme(s));
         Log.Info("music track " + track.ToString(CultureInfo.InvariantCulture) + " built in "
-            + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
-        return samples;
+            + clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms"
+            + (loop is MusicLoop ? "" : " (limited, so packed whole)"));
+        return loop;
     }
 
     // Each clip gets its own seeded generator, so one clip's noise never depends on another's.

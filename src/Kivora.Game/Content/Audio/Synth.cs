@@ -31,38 +31,7 @@ public sealed class Synth
         float duty = 0.5f, float vibratoHz = 0f, float vibratoCents = 0f, bool wrap = false)
     {
         if (wave == Waveform.Noise) { Noise(dst, at, hold, env, gain, 20000f, 20000f, wrap: wrap); return; }
-        int start = (int)MathF.Round(at * SampleRate);
-        int n = Samples(hold + env.Release);
-        double f = fromHz;
-        int sweepSamples = Math.Max(1, Samples(hold));
-        double ratio = fromHz > 0f && toHz > 0f ? Math.Pow(toHz / (double)fromHz, 1.0 / sweepSamples) : 1.0;
-        double phase = 0.0;
-        float invRate = 1f / SampleRate;
-        // Vibrato of a few cents: 2^x is close enough to 1 + x ln2 + (x ln2)^2 / 2 and far cheaper.
-        float vibDepth = vibratoCents / 1200f * MathF.Log(2f);
-        int len = dst.Length;
-        int idx = wrap ? ((start % len) + len) % len : start;
-        for (int i = 0; i < n; i++, idx++)
-        {
-            if (idx >= len)
-            {
-                if (!wrap) break;
-                idx -= len;
-            }
-            float t = i * invRate;
-            double fi = f;
-            if (vibDepth != 0f)
-            {
-                float x = vibDepth * FastSin(vibratoHz * t);
-                fi *= 1f + x + x * x * 0.5f;
-            }
-            float dt = (float)(fi * invRate);
-            float s = Oscillate(wave, (float)phase, dt, duty);
-            phase += dt;
-            if (phase >= 1.0) phase -= Math.Floor(phase);
-            if (i < sweepSamples) f *= ratio;
-            if (idx >= 0) dst[idx] += s * env.At(t, hold) * gain;
-        }
+        RenderWhole(ToneVoice(at, hold, wave, fromHz, toHz, env, gain, duty, vibratoHz, vibratoCents), dst, wrap);
     }
 
     /// <summary>
@@ -73,44 +42,60 @@ public sealed class Synth
     public void Noise(float[] dst, float at, float hold, Envelope env, float gain, float fromCutoffHz, float toCutoffHz,
         bool highPass = false, bool wrap = false)
     {
-        int start = (int)MathF.Round(at * SampleRate);
-        int n = Samples(hold + env.Release);
-        float invRate = 1f / SampleRate;
-        double cutoff = Math.Clamp(fromCutoffHz, 10f, SampleRate * 0.45f);
-        double ratio = Math.Pow(Math.Clamp(toCutoffHz, 10f, SampleRate * 0.45f) / cutoff, 1.0 / Math.Max(1, n));
-        float lp = 0f, a = 0f;
+        var voice = SynthVoice.FilteredNoise(this, StartSample(at), hold, env, gain, fromCutoffHz, toCutoffHz, highPass, _noise);
+        RenderWhole(voice, dst, wrap);
+        // A note cut off at the buffer's end drew only the values it made.
+        _noise = voice.Noise;
+    }
+
+    /// <summary>A tone as a note of its own, for a score that is rendered later, a chunk at a time.</summary>
+    internal SynthVoice ToneVoice(float at, float hold, Waveform wave, float fromHz, float toHz, Envelope env, float gain,
+        float duty = 0.5f, float vibratoHz = 0f, float vibratoCents = 0f) =>
+        SynthVoice.Tone(this, StartSample(at), hold, wave, fromHz, toHz, env, gain, duty, vibratoHz, vibratoCents);
+
+    /// <summary>A noise note of its own; the generator moves on past its values as if it had been rendered whole.</summary>
+    internal SynthVoice NoiseVoice(float at, float hold, Envelope env, float gain, float fromCutoffHz, float toCutoffHz, bool highPass = false)
+    {
+        var voice = SynthVoice.FilteredNoise(this, StartSample(at), hold, env, gain, fromCutoffHz, toCutoffHz, highPass, _noise);
+        for (int i = 0; i < voice.Length; i++) NextNoise(ref _noise);
+        return voice;
+    }
+
+    private int StartSample(float at) => (int)MathF.Round(at * SampleRate);
+
+    /// <summary>The whole note into the buffer; with <paramref name="wrap"/> the part past the end continues at the start.</summary>
+    private static void RenderWhole(SynthVoice voice, float[] dst, bool wrap)
+    {
         int len = dst.Length;
-        int idx = wrap ? ((start % len) + len) % len : start;
-        for (int i = 0; i < n; i++, idx++)
+        int idx = wrap ? ((voice.Start % len) + len) % len : voice.Start;
+        while (voice.Done < voice.Length)
         {
             if (idx >= len)
             {
-                if (!wrap) break;
+                if (!wrap) return;
                 idx -= len;
             }
-            float white = NextNoise();
-            // The filter coefficient follows the sweep every 16 samples; per sample is wasted work.
-            if ((i & 15) == 0) a = 1f - MathF.Exp(-2f * MathF.PI * (float)cutoff * invRate);
-            lp += a * (white - lp);
-            cutoff *= ratio;
-            float s = highPass ? white - lp : lp;
-            if (idx >= 0) dst[idx] += s * env.At(i * invRate, hold) * gain;
+            int run = Math.Min(voice.Length - voice.Done, len - idx);
+            voice.Render(dst, idx, run);
+            idx += run;
         }
     }
 
     /// <summary>A uniform value in -1..1 from the seeded generator.</summary>
-    public float NextNoise()
+    public float NextNoise() => NextNoise(ref _noise);
+
+    internal static float NextNoise(ref uint state)
     {
-        uint x = _noise;
+        uint x = state;
         x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-        _noise = x;
+        state = x;
         return (x & 0xFFFFFF) / (float)0x800000 - 1f;
     }
 
     /// <summary>A uniform value in 0..1 from the same generator (for seeded choices).</summary>
     public float NextUnit() => (NextNoise() + 1f) * 0.5f;
 
-    private static float Oscillate(Waveform wave, float p, float dt, float duty)
+    internal static float Oscillate(Waveform wave, float p, float dt, float duty)
     {
         switch (wave)
         {
@@ -128,7 +113,7 @@ public sealed class Synth
     }
 
     /// <summary>sin(2π·cycles), within 0.1 % (harmonics far below hearing next to the tone), several times cheaper than MathF.Sin.</summary>
-    private static float FastSin(float cycles)
+    internal static float FastSin(float cycles)
     {
         float u = 2f * (cycles - MathF.Floor(cycles + 0.5f)); // the angle over π, in -1..1
         float y = 4f * u * (1f - MathF.Abs(u));                 // parabola through the sine's zeros and peaks
@@ -205,28 +190,31 @@ public sealed class Synth
         }
     }
 
-    /// <summary>Scales the buffer so its loudest sample sits at <paramref name="peakDbfs"/> (for example −6).</summary>
-    public static void Normalize(float[] buf, float peakDbfs)
+    /// <summary>Scales the buffer so its loudest sample sits at <paramref name="peakDbfs"/> (for example −6); returns the factor.</summary>
+    public static float Normalize(float[] buf, float peakDbfs)
     {
         float peak = 0f;
         foreach (float v in buf) peak = MathF.Max(peak, MathF.Abs(float.IsFinite(v) ? v : 0f));
-        if (peak <= 1e-9f) return;
+        if (peak <= 1e-9f) return 1f;
         float k = MathF.Pow(10f, peakDbfs / 20f) / peak;
         for (int i = 0; i < buf.Length; i++) buf[i] = float.IsFinite(buf[i]) ? buf[i] * k : 0f;
+        return k;
     }
 
     /// <summary>16-bit samples; anything past full scale is bent back softly rather than wrapped or clipped hard.</summary>
     public static short[] ToPcm(float[] buf)
     {
         var pcm = new short[buf.Length];
-        for (int i = 0; i < buf.Length; i++)
-        {
-            float v = float.IsFinite(buf[i]) ? buf[i] : 0f;
-            float a = MathF.Abs(v);
-            if (a > 0.9f) v = MathF.Sign(v) * (0.9f + 0.1f * MathF.Tanh((a - 0.9f) / 0.1f));
-            pcm[i] = (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
-        }
+        for (int i = 0; i < buf.Length; i++) pcm[i] = ToPcm(buf[i]);
         return pcm;
+    }
+
+    internal static short ToPcm(float sample)
+    {
+        float v = float.IsFinite(sample) ? sample : 0f;
+        float a = MathF.Abs(v);
+        if (a > 0.9f) v = MathF.Sign(v) * (0.9f + 0.1f * MathF.Tanh((a - 0.9f) / 0.1f));
+        return (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
     }
 
     /// <summary>Equal-tempered frequency of a MIDI note number (69 is A4, 440 Hz).</summary>
