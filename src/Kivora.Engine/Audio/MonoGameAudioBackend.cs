@@ -197,10 +197,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         return oldest;
     }
 
-    /// <summary>Makes the device's copy of a clip; a streamed clip has none (it is made at its first play should streaming fail).</summary>
+    /// <summary>Makes the device's copy of a clip; a streamed clip has none unless streaming is out of reach.</summary>
     public void Prepare(AudioClip clip)
     {
-        if (clip != null && clip.IsReady && !clip.Streamed) EffectOf(clip);
+        if (clip != null && clip.IsReady && (!clip.Streamed || !StreamedVoice.Supported)) EffectOf(clip);
     }
 
     private static SoundEffect EffectOf(AudioClip clip)

@@ -54,6 +54,9 @@ internal sealed unsafe class StreamedVoice : IDisposable, IThreadPoolWorkItem
         _freeCount = BufferCount;
     }
 
+    /// <summary>False where this MonoGame keeps its sources out of reach: streamed clips then play from whole buffers.</summary>
+    public static bool Supported => SourceField != null;
+
     public bool Playing { get; private set; }
 
     /// <summary>Paused with the rest of the sound for focus loss.</summary>
