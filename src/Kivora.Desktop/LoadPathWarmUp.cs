@@ -1,44 +1,46 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
 using Kivora.Engine.Physics;
-using Kivora.Engine.Platform;
 using Kivora.Engine.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Kivora.Desktop;
 
 /// <summary>
-/// Compiles the code of the engine, the game and the physics library's bodies on a worker once the first level is
-/// up, so that the first retry of a process (the first teardown of a level, the first layout of another level) runs
-/// code that is already compiled instead of compiling it on the main thread inside its frame (2 to 3 ms of compiles,
-/// and a step about twice as long). About 3,800 methods in 0.1 to 0.4 s of one core, 1 MB more at the peak.
+/// Runs on a worker, once the first level is up, the code that the first retry of a process runs and the first level
+/// did not: the teardown of that level's components, the removal of physics bodies, a reload. Left to the retry, it is
+/// compiled on the main thread inside its frame (2 to 3 ms of compiles, and a step about twice as long). Only that code:
+/// compiling every method of the engine, the game and the physics library's bodies (3,800 methods) held about 3 MB
+/// more for the whole run (their code, their types and the HTTP libraries they name).
 /// </summary>
 public static class LoadPathWarmUp
 {
-    /// <summary>Methods compiled and the milliseconds it took (the report's <c>warm_up_methods</c>, <c>warm_up_ms</c>), once the worker is done.</summary>
+    /// <summary>Teardown methods compiled and the milliseconds the warm-up took (the report's <c>warm_up_methods</c>, <c>warm_up_ms</c>), once the worker is done.</summary>
     public static int Methods { get; private set; }
     public static double Ms { get; private set; }
 
-    public static void Start()
+    /// <summary>Starts the worker; <paramref name="level"/> is the first level, whose components a retry tears down.</summary>
+    public static void Start(Scene level)
     {
-        var worker = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "load path warm-up" };
+        // Here, on the main thread, which owns the scene; the worker only reads the types.
+        var kinds = ComponentTypes(level);
+        var worker = new Thread(() => Run(kinds)) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "load path warm-up" };
         worker.Start();
     }
 
     /// <summary>The first level's own frames compile their code on the main thread meanwhile: the two would take turns.</summary>
     private static readonly TimeSpan Delay = TimeSpan.FromSeconds(1);
 
-    private const string PhysicsBodies = "nkast.Aether.Physics2D.Dynamics";
-
-    private static void Run()
+    private static void Run(HashSet<Type> kinds)
     {
         Thread.Sleep(Delay);
         try
         {
             long from = Stopwatch.GetTimestamp();
-            Methods = Compile();
+            Methods = CompileTeardowns(kinds);
             RehearseReload();
             Ms = Stopwatch.GetElapsedTime(from).TotalMilliseconds;
         }
@@ -49,26 +51,65 @@ public static class LoadPathWarmUp
         }
     }
 
+    /// <summary>The types of the components a scene's objects hold, each once.</summary>
+    public static HashSet<Type> ComponentTypes(Scene scene)
+    {
+        var roots = new List<GameObject>();
+        scene.GetRootObjects(roots);
+        var components = new List<Component>();
+        foreach (var root in roots) root.GetComponentsInChildren(components);
+        var types = new HashSet<Type>();
+        foreach (var component in components) types.Add(component.GetType());
+        return types;
+    }
+
+    // What a component runs when its scene is torn down; a level's first load never calls them.
+    private static readonly string[] TeardownMethods = { "OnDisable", "OnDestroy", "EngineDisable", "EngineDestroy" };
+
+    /// <summary>Compiles the teardown methods that the types and their base types declare; returns how many.</summary>
+    public static int CompileTeardowns(IEnumerable<Type> types)
+    {
+        var compiled = new HashSet<MethodInfo>();
+        foreach (var type in types)
+        {
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (string name in TeardownMethods)
+                {
+                    var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+                    if (method != null && !compiled.Contains(method) && Prepare(method)) compiled.Add(method);
+                }
+            }
+        }
+        return compiled.Count;
+    }
+
     /// <summary>
-    /// Builds, steps and loads again a scene of static colliders in two squares of the world and a falling box, in an
-    /// engine and context of its own: the code of generic collections over value types that a teardown and a reload
-    /// reach (the shared static bodies' table) is compiled only where it is first run, which
-    /// compiling method by method cannot do; run here, it is not compiled in the first retry's frame. Nothing of it
-    /// is kept, shown or saved, and the game's context stays as it was.
+    /// Builds, steps and loads again a scene in an engine and context of its own: static colliders in two squares of
+    /// the world, a pile of falling boxes (more pairs in the broad phase than it sorts by insertion), a sound source
+    /// and a behaviour asleep beside the camera's view. The code of generic collections over value types that a
+    /// teardown and a reload reach (the shared static bodies' table, the sleepers' lists, the sort of the pairs) is
+    /// compiled only where it is first run, which compiling method by method cannot do; run here, it is not compiled
+    /// in the first retry's frame. Nothing of it is kept, shown or saved, and the game's context stays as it was.
     /// </summary>
     public static void RehearseReload() => HeadlessHost.Rehearse(_ =>
     {
         for (int i = 0; i < 24; i++) StaticBox(new Vector2(i * 2f, 0f));
-        var falling = new GameObject("falling");
-        falling.Transform.Position = new Vector3(1f, 2f, 0f);
-        falling.AddComponent<BoxCollider2D>();
-        falling.AddComponent<Rigidbody2D>();
+        for (int i = 0; i < PileHeight; i++) FallingBox(new Vector2(1f, 2f + i * 0.5f));
+        var camera = new GameObject("camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        var sleeper = new GameObject("sleeper");
+        sleeper.AddComponent<Sleeper>();
+        sleeper.AddComponent<AudioSource>();
     }, host =>
     {
         host.Step(3);
         host.Engine.SceneManager.LoadScene("rehearsal");
         host.Step(3);
     });
+
+    /// <summary>Boxes of one unit half a unit apart: each overlaps the next ones, 28 pairs for the broad phase's sort.</summary>
+    private const int PileHeight = 8;
 
     private static void StaticBox(Vector2 at)
     {
@@ -77,50 +118,25 @@ public static class LoadPathWarmUp
         obj.AddComponent<BoxCollider2D>();
     }
 
-    /// <summary>Compiles every method it picks; returns how many.</summary>
-    public static int Compile()
+    private static void FallingBox(Vector2 at)
     {
-        int methods = 0;
-        foreach (var assembly in new[] { typeof(GameEngine).Assembly, typeof(Kivora.Game.Content.GameScenes).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly })
-        {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
-            bool physics = assembly == typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly;
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters || IsDownloadCode(type)) continue;
-                // Of the physics library only the bodies, fixtures and contacts that a teardown removes.
-                if (physics && type.Namespace?.StartsWith(PhysicsBodies, StringComparison.Ordinal) != true) continue;
-                foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (Prepare(method)) methods++;
-                foreach (var ctor in type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-                    if (Prepare(ctor)) methods++;
-            }
-        }
-        return methods;
+        var obj = new GameObject("falling");
+        obj.Transform.Position = new Vector3(at, 0f);
+        obj.AddComponent<BoxCollider2D>();
+        obj.AddComponent<Rigidbody2D>();
     }
 
-    // Downloads, the catalogue's saved copy and picture files are not on a retry's path, and their code would load the
-    // HTTP stack, the image decoder and hashing, which a game without a catalogue server never needs.
-    private static readonly Type[] DownloadTypes =
+    /// <summary>Shows something far to the right of the view, so it sleeps until the view comes near.</summary>
+    private sealed class Sleeper : Behaviour
     {
-        typeof(HttpDownloader), typeof(HttpDownload), typeof(ImageDecoder), typeof(PngWriter),
-        typeof(Kivora.Game.Promo.SavedHouseAds),
-    };
+        protected override void Start() => ViewWakeups.IdleUntilInView(this, 1000f, 1001f);
 
-    private static bool IsDownloadCode(Type type)
-    {
-        for (var t = type; t != null; t = t.DeclaringType)
-            if (Array.IndexOf(DownloadTypes, t) >= 0) return true;
-        return false;
+        protected override void Update() { }
     }
 
     private static bool Prepare(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters) return false;
-        if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return false;
-        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
         try
         {
             RuntimeHelpers.PrepareMethod(method.MethodHandle);

@@ -91,7 +91,7 @@ public static class WindowMode
                     if (settled || scene.Name != LevelLoadFrames.LevelScene) return;
                     settled = true;
                     StartUp.SettleAfterFirstLevel();
-                    LoadPathWarmUp.Start();
+                    LoadPathWarmUp.Start(scene);
                 };
                 setup.Install(e);
             }, host =>

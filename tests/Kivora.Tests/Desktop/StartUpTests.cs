@@ -1,5 +1,7 @@
 using Kivora.Desktop;
+using Kivora.Engine.Audio;
 using Kivora.Engine.Core;
+using Kivora.Engine.Physics;
 using Xunit;
 
 namespace Kivora.Tests.Desktop;
@@ -23,5 +25,28 @@ public sealed class StartUpTests
         Assert.Same(host.Engine, GameEngine.Current);
         Assert.Equal(300, Screen.width);
         Assert.True(Log.Enabled);
+    }
+
+    [Fact]
+    public void TheLoadPathWarmUpTakesEachComponentTypeOfALevelOnceAndCompilesTheTeardownsTheyAndTheirBasesDeclare()
+    {
+        var host = new HeadlessHost();
+        host.AddScene("level", _ =>
+        {
+            var parent = new GameObject("parent");
+            parent.AddComponent<AudioSource>();
+            var child = new GameObject("child");
+            child.Transform.SetParent(parent.Transform);
+            child.AddComponent<AudioSource>();
+            child.AddComponent<BoxCollider2D>();
+        });
+        host.Start();
+
+        var types = LoadPathWarmUp.ComponentTypes(host.Engine.SceneManager.ActiveScene);
+
+        Assert.Contains(typeof(AudioSource), types);
+        Assert.Contains(typeof(BoxCollider2D), types);
+        // AudioSource.OnDisable; Collider2D's, Behaviour's and Component's two each, however many types share them.
+        Assert.Equal(7, LoadPathWarmUp.CompileTeardowns([typeof(AudioSource), typeof(BoxCollider2D)]));
     }
 }
