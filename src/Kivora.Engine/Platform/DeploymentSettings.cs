@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Kivora.Engine.Core;
 using Kivora.Engine.Platform.AdSdk;
@@ -49,7 +50,14 @@ public sealed class DeploymentSettings
         var s = new DeploymentSettings(sections);
         if (string.IsNullOrEmpty(dataDir)) return s;
         string path = Path.Combine(dataDir, "settings.json");
-        if (!File.Exists(path)) return s;
+        if (File.Exists(path)) Read(path, s);
+        return s;
+    }
+
+    // Apart from Load, so that a data folder without the file never loads the JSON library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Read(string path, DeploymentSettings s)
+    {
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -59,7 +67,6 @@ public sealed class DeploymentSettings
         {
             Log.Warn("settings file " + path + " is unreadable (" + e.Message + "); using defaults");
         }
-        return s;
     }
 
     /// <summary>Sets one value by its key (the settings file and `--set NAME=VALUE`); unknown keys and bad values are logged.</summary>

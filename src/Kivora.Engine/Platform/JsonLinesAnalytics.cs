@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Kivora.Engine.Core;
 
 namespace Kivora.Engine.Platform;
@@ -72,18 +71,60 @@ public sealed class JsonLinesAnalytics : IAnalytics
         }
     }
 
+    /// <summary>
+    /// The event's line, written by hand: the JSON library stays out of a playing process (about 1 MB of its code
+    /// and the text encoder's). The bytes are those of the runtime's JSON writer with its default escaping: quotes,
+    /// the characters that matter in HTML (&lt; &gt; &amp; ' + `) and everything outside printable ASCII as \uXXXX, a
+    /// lone surrogate as \uFFFD, the usual short forms for \b \f \n \r \t and a backslash.
+    /// </summary>
     public static string ToJsonLine(AnalyticsEvent e)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
-        {
-            w.WriteStartObject();
-            w.WriteString("t", e.Time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            w.WriteString("event", e.Name);
-            w.WriteString("param", e.Parameter);
-            w.WriteString("value", e.Value);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
+        var line = new StringBuilder(96);
+        line.Append("{\"t\":\"").Append(e.Time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        line.Append("\",\"event\":");
+        AppendString(line, e.Name);
+        line.Append(",\"param\":");
+        AppendString(line, e.Parameter);
+        line.Append(",\"value\":");
+        AppendString(line, e.Value);
+        return line.Append('}').ToString();
     }
+
+    private static void AppendString(StringBuilder line, string value)
+    {
+        line.Append('"');
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            switch (c)
+            {
+                case '\\': line.Append("\\\\"); continue;
+                case '\b': line.Append("\\b"); continue;
+                case '\f': line.Append("\\f"); continue;
+                case '\n': line.Append("\\n"); continue;
+                case '\r': line.Append("\\r"); continue;
+                case '\t': line.Append("\\t"); continue;
+                case '"' or '<' or '>' or '&' or '\'' or '+' or '`': AppendEscaped(line, c); continue;
+            }
+            if (c >= ' ' && c < '\u007F')
+            {
+                line.Append(c);
+            }
+            else if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                AppendEscaped(line, c);
+                AppendEscaped(line, value[++i]);
+            }
+            else
+            {
+                AppendEscaped(line, char.IsSurrogate(c) ? '\uFFFD' : c);
+            }
+        }
+        line.Append('"');
+    }
+
+    private const string HexDigits = "0123456789ABCDEF";
+
+    private static void AppendEscaped(StringBuilder line, char c) =>
+        line.Append('\\').Append('u').Append(HexDigits[c >> 12]).Append(HexDigits[(c >> 8) & 0xF]).Append(HexDigits[(c >> 4) & 0xF]).Append(HexDigits[c & 0xF]);
 }

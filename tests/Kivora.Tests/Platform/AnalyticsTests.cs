@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Kivora.Engine.Platform;
 using Kivora.Tests.Platform;
@@ -28,6 +29,39 @@ public class AnalyticsTests
         Assert.Equal("quote \" back\\slash\nnew line é", second.RootElement.GetProperty("value").GetString());
         Assert.Equal(2, log.Events.Count);
         Assert.NotEqual(0xEF, File.ReadAllBytes(Path.Combine(dir.Path, "analytics.jsonl"))[0]);
+    }
+
+    [Fact]
+    public void ALineHasTheBytesOfTheRuntimesJsonWriter()
+    {
+        var every = new StringBuilder();
+        for (int c = 0; c <= char.MaxValue; c++) every.Append((char)c);
+        // In a fact, not a theory: a theory's values are serialized, which mends lone surrogates.
+        string[] values =
+        {
+            "",
+            "quote \" back\\slash / slash",
+            "<b>&amp;</b> 'it' + `tick`",
+            "\0\u0001\b\f\n\r\t\u001F\u007F\u0080é\u2028\uFFFF",
+            "pair \uD83D\uDE00, lone high \uD83D, lone low \uDE00, high high low \uD83D\uD83D\uDE00",
+            "ends on a high \uD83D",
+            every.ToString(), // every UTF-16 unit once; the last high and the first low surrogate make a pair
+        };
+        foreach (string value in values)
+        {
+            var e = new AnalyticsEvent(At, value, "param " + value, value + " value");
+            using var stream = new MemoryStream();
+            using (var w = new Utf8JsonWriter(stream))
+            {
+                w.WriteStartObject();
+                w.WriteString("t", "2026-03-04T05:06:07.089Z");
+                w.WriteString("event", e.Name);
+                w.WriteString("param", e.Parameter);
+                w.WriteString("value", e.Value);
+                w.WriteEndObject();
+            }
+            Assert.Equal(stream.ToArray(), Encoding.UTF8.GetBytes(JsonLinesAnalytics.ToJsonLine(e)));
+        }
     }
 
     [Fact]
