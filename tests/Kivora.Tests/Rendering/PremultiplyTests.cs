@@ -22,12 +22,16 @@ public class PremultiplyTests
         Assert.True(opaque == TextureCache.Premultiply(texels, premultiplied), name);
     }
 
-    [Fact]
-    public void ColoursAreScaledByTheirAlphaRoundedToNearest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a painted texture's own pixels, dropped once uploaded
+    public void ColoursAreScaledByTheirAlphaRoundedToNearest(bool inPlace)
     {
-        var premultiplied = new Color[2];
-        TextureCache.Premultiply(new[] { new Color(255, 128, 1, 128), new Color(7, 8, 9, 255) }, premultiplied);
+        var texels = new[] { new Color(255, 128, 1, 128), new Color(7, 8, 9, 255), new Color(90, 200, 255, 1) };
+        var premultiplied = inPlace ? texels : new Color[texels.Length];
+        TextureCache.Premultiply(texels, premultiplied);
         Assert.Equal(new Color(128, 64, 1, 128), premultiplied[0]);
         Assert.Equal(new Color(7, 8, 9, 255), premultiplied[1]);
+        Assert.Equal(new Color(0, 1, 1, 1), premultiplied[2]);
     }
 }

@@ -57,14 +57,31 @@ public sealed class TextureCache
     private void Upload(Texture texture, Texture2D gpu)
     {
         var src = texture.Pixels;
-        if (_scratch.Length < src.Length) _scratch = new Color[src.Length];
-        bool opaque = Premultiply(src, _scratch);
-        gpu.SetData(_scratch, 0, src.Length);
+        // A painted texture's pixels go once uploaded, so they are premultiplied where they are; only the others,
+        // kept as they are, need a copy (so the scratch stays the size of the largest of those, not of a main picture).
+        var premultiplied = texture.Repaintable ? src : Scratch(src.Length);
+        bool opaque = Premultiply(src, premultiplied);
+        try
+        {
+            gpu.SetData(premultiplied, 0, src.Length);
+        }
+        catch
+        {
+            // Painted anew for the next try rather than premultiplied twice.
+            texture.ReleasePixels();
+            throw;
+        }
         gpu.Tag = new TexelFacts(opaque, TexelFacts.VisibleBounds(src, texture.Width, texture.Height));
         UploadCount++;
     }
 
-    /// <summary>Straight alpha to premultiplied alpha, rounding to nearest; true when every texel is opaque.</summary>
+    private Color[] Scratch(int length)
+    {
+        if (_scratch.Length < length) _scratch = new Color[length];
+        return _scratch;
+    }
+
+    /// <summary>Straight alpha to premultiplied alpha, rounding to nearest, in place when both are one; true when every texel is opaque.</summary>
     public static bool Premultiply(ReadOnlySpan<Color> source, Span<Color> destination)
     {
         int all = 255;
