@@ -24,14 +24,14 @@ public sealed class Synth
     /// <summary>
     /// Adds a note to <paramref name="dst"/> starting at <paramref name="at"/> seconds, held for
     /// <paramref name="hold"/> seconds and then released. Its pitch sweeps exponentially from
-    /// <paramref name="fromHz"/> to <paramref name="toHz"/> over the hold. With <paramref name="wrap"/>
-    /// the part that runs past the end continues at the start (seamless loops).
+    /// <paramref name="fromHz"/> to <paramref name="toHz"/> over the hold; what runs past the buffer's end is cut.
+    /// (A music loop's notes wrap round instead: <see cref="MusicScore"/>.)
     /// </summary>
     public void Tone(float[] dst, float at, float hold, Waveform wave, float fromHz, float toHz, Envelope env, float gain,
-        float duty = 0.5f, float vibratoHz = 0f, float vibratoCents = 0f, bool wrap = false)
+        float duty = 0.5f, float vibratoHz = 0f, float vibratoCents = 0f)
     {
-        if (wave == Waveform.Noise) { Noise(dst, at, hold, env, gain, 20000f, 20000f, wrap: wrap); return; }
-        RenderWhole(ToneVoice(at, hold, wave, fromHz, toHz, env, gain, duty, vibratoHz, vibratoCents), dst, wrap);
+        if (wave == Waveform.Noise) { Noise(dst, at, hold, env, gain, 20000f, 20000f); return; }
+        RenderWhole(ToneVoice(at, hold, wave, fromHz, toHz, env, gain, duty, vibratoHz, vibratoCents), dst);
     }
 
     /// <summary>
@@ -40,10 +40,10 @@ public sealed class Synth
     /// low-pass removes (hiss for hats and sparkles).
     /// </summary>
     public void Noise(float[] dst, float at, float hold, Envelope env, float gain, float fromCutoffHz, float toCutoffHz,
-        bool highPass = false, bool wrap = false)
+        bool highPass = false)
     {
         var voice = SynthVoice.FilteredNoise(this, StartSample(at), hold, env, gain, fromCutoffHz, toCutoffHz, highPass, _noise);
-        RenderWhole(voice, dst, wrap);
+        RenderWhole(voice, dst);
         // A note cut off at the buffer's end drew only the values it made.
         _noise = voice.Noise;
     }
@@ -63,22 +63,11 @@ public sealed class Synth
 
     private int StartSample(float at) => (int)MathF.Round(at * SampleRate);
 
-    /// <summary>The whole note into the buffer; with <paramref name="wrap"/> the part past the end continues at the start.</summary>
-    private static void RenderWhole(SynthVoice voice, float[] dst, bool wrap)
+    /// <summary>The whole note into the buffer, up to the buffer's end.</summary>
+    private static void RenderWhole(SynthVoice voice, float[] dst)
     {
-        int len = dst.Length;
-        int idx = wrap ? ((voice.Start % len) + len) % len : voice.Start;
-        while (voice.Done < voice.Length)
-        {
-            if (idx >= len)
-            {
-                if (!wrap) return;
-                idx -= len;
-            }
-            int run = Math.Min(voice.Length - voice.Done, len - idx);
-            voice.Render(dst, idx, run);
-            idx += run;
-        }
+        int run = Math.Min(voice.Length, dst.Length - voice.Start);
+        if (run > 0) voice.Render(dst, voice.Start, run);
     }
 
     /// <summary>A uniform value in -1..1 from the seeded generator.</summary>
@@ -129,13 +118,11 @@ public sealed class Synth
         return 0f;
     }
 
-    /// <summary>A two-pole low-pass in place. With <paramref name="wrap"/> the filter first runs over the end so a loop's start matches its end.</summary>
-    public void LowPass(float[] buf, float cutoffHz, bool wrap = false)
+    /// <summary>A two-pole low-pass in place.</summary>
+    public void LowPass(float[] buf, float cutoffHz)
     {
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate);
         float y1 = 0f, y2 = 0f;
-        if (wrap)
-            for (int i = Math.Max(0, buf.Length - SampleRate / 10); i < buf.Length; i++) { y1 += a * (buf[i] - y1); y2 += a * (y1 - y2); }
         for (int i = 0; i < buf.Length; i++)
         {
             y1 += a * (buf[i] - y1);
@@ -144,38 +131,14 @@ public sealed class Synth
         }
     }
 
-    /// <summary>Adds delayed copies (each <paramref name="feedback"/> times the last), optionally wrapping round a loop.</summary>
-    public void Echo(float[] buf, float delaySeconds, float feedback, float mix, bool wrap = false)
+    /// <summary>Adds delayed copies (each <paramref name="feedback"/> times the last).</summary>
+    public void Echo(float[] buf, float delaySeconds, float feedback, float mix)
     {
         int n = buf.Length, d = Math.Max(1, Samples(delaySeconds));
         if (d >= n) return;
         var wet = new float[n];
-        // A loop's echo must carry over its end into its start; a second pass settles that.
-        for (int pass = 0; pass < (wrap ? 2 : 1); pass++)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                int j = i - d;
-                if (j < 0 && !wrap) continue;
-                if (j < 0) j += n;
-                wet[i] = buf[j] + wet[j] * feedback;
-            }
-        }
-
+        for (int i = d; i < n; i++) wet[i] = buf[i - d] + wet[i - d] * feedback;
         for (int i = 0; i < n; i++) buf[i] += wet[i] * mix;
-    }
-
-    /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> at a time offset.</summary>
-    public void Mix(float[] dst, float[] src, float at, float gain, bool wrap = false)
-    {
-        int start = (int)MathF.Round(at * SampleRate);
-        for (int i = 0; i < src.Length; i++)
-        {
-            int idx = start + i;
-            if (wrap) idx %= dst.Length;
-            else if (idx >= dst.Length) break;
-            dst[idx] += src[i] * gain;
-        }
     }
 
     /// <summary>Short fades at both ends, so a clip never starts or stops with a click.</summary>
