@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.IO.Pipes;
+using Microsoft.Win32.SafeHandles;
 using Kivora.Engine.Core;
 
 namespace Kivora.Engine.Rendering.Backend;
@@ -65,18 +67,30 @@ public static class FontLocator
             info.ArgumentList.Add("DejaVu Sans:bold");
             using var p = Process.Start(info);
             if (p == null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
+            // Its one line fits in the pipe, so it is read once the process is done.
             if (!p.WaitForExit(3000))
             {
                 try { p.Kill(); } catch (InvalidOperationException) { }
                 return null;
             }
-            return output.Result.Trim();
+            return ReadAll(p.StandardOutput).Trim();
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Info("fc-match not available (" + e.Message + "); looking in the usual font folders");
             return null;
         }
+    }
+
+    /// <summary>
+    /// The rest of a process's output. On Unix a pipe's own stream reads through a socket, which loads the sockets
+    /// library and starts its event thread for the whole run; the pipe's handle read as a file does neither.
+    /// </summary>
+    private static string ReadAll(StreamReader output)
+    {
+        if (OperatingSystem.IsWindows() || output.BaseStream is not PipeStream pipe) return output.ReadToEnd();
+        using var file = new FileStream(new SafeFileHandle(pipe.SafePipeHandle.DangerousGetHandle(), ownsHandle: false), FileAccess.Read, 1);
+        using var reader = new StreamReader(file, output.CurrentEncoding);
+        return reader.ReadToEnd();
     }
 }
