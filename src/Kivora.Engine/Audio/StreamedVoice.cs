@@ -59,9 +59,6 @@ internal sealed unsafe class StreamedVoice : IDisposable, IThreadPoolWorkItem
 
     public bool Playing { get; private set; }
 
-    /// <summary>Paused with the rest of the sound for focus loss.</summary>
-    public bool PausedForFocus => Playing && _paused;
-
     public int Plays { get; set; }
 
     /// <summary>The back end's play counter at this voice's last start (the oldest stream is the one cut).</summary>
@@ -75,6 +72,8 @@ internal sealed unsafe class StreamedVoice : IDisposable, IThreadPoolWorkItem
         {
             if (SourceField == null) throw new MissingFieldException(nameof(SoundEffectInstance), "SourceId");
             holder = new DynamicSoundEffectInstance(44100, AudioChannels.Mono);
+            // An error left by an earlier call is not the buffers'.
+            OpenAl.GetError();
             var voice = new StreamedVoice(holder, (int)SourceField.GetValue(holder));
             if (OpenAl.GetError() != 0) throw new InvalidOperationException("OpenAL refused the stream's buffers");
             return voice;
