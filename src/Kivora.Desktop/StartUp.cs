@@ -51,8 +51,8 @@ public static class StartUp
     /// <summary>
     /// Threads that paint the home screen's and the run's sprites at the start. Each holds a canvas and the sprite's
     /// pixels while it paints, on top of the sounds being made and the window's first frames: on all 15 cores of the
-    /// test machine the start's peak was about 6 MB higher (medians of 6 starts), for 10 to 20 ms less of painting
-    /// that nobody waits for (the splash shows meanwhile).
+    /// test machine the start's peak was about 6 MB higher (medians of 6 starts); four take 10 to 20 ms longer, which
+    /// nobody waits for (the splash shows meanwhile).
     /// </summary>
     public const int InUsePainters = 4;
 
