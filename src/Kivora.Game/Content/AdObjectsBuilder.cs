@@ -3,6 +3,7 @@ using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Ads;
 using Kivora.Game.App;
+using Kivora.Game.Content.Art;
 using Kivora.Game.Promo;
 using Microsoft.Xna.Framework;
 
@@ -193,40 +194,60 @@ public static class AdObjectsBuilder
     /// <summary>The size of a native-ad panel: it fits under a result menu, above the banner.</summary>
     public static readonly Vector2 NativeAdPanelSize = new(600f, 290f);
 
+    /// <summary>The main image's slot, at the 1.91 : 1 of a native ad's main picture (a picture of another shape fits inside).</summary>
+    public static readonly Vector2 NativeAdImageSize = new(287f, 150f);
+
+    // Opaque: the level behind must not show through an ad's texts.
+    private static readonly Color NativeAdCardColour = new(250, 250, 250);
+    private static readonly Color NativeAdGrey = new(90, 92, 104);
+    private static readonly Color UnlitStar = new(255, 255, 255, 60);
+
     /// <summary>
     /// A native-ad panel under <paramref name="parent"/>; <paramref name="moving"/> picks the panel that waits
-    /// off-screen. Icon and headline at the top, stars or body under them, the main image, the call to action.
+    /// off-screen. Its card (child 0) holds the views and is drawn once an ad fills them: the icon with the ad badge
+    /// and headline beside it, stars with the store or the body under the headline, then the main image and the call
+    /// to action.
     /// </summary>
     public static NativeAdPanel BuildNativeAdPanel(GameObject parent, Vector2 at, bool moving)
     {
-        var panel = Panel(parent, moving ? "NativeAdPanel" : "NativeAdPanelFixed", at, NativeAdPanelSize, Card);
+        var panel = Node(parent, moving ? "NativeAdPanel" : "NativeAdPanelFixed", at, NativeAdPanelSize);
         panel.SetActive(false);
         NativeAdPanel c = moving ? panel.AddComponent<NativeAdsMethod>() : panel.AddComponent<NativeAdsMethodNotMove>();
-        var badge = Panel(panel, "AdBadge", new Vector2(-262f, 124f), new Vector2(64f, 34f), Accent);
-        Label(badge, "AD", Vector2.Zero, new Vector2(64f, 34f), "AD", 28f, Ink);
-        c.adChoiceTexture = RawPicture(panel, "AdChoices", new Vector2(282f, 129f), new Vector2(28f, 28f));
-        c.appIcon = RawPicture(panel, "AppIcon", new Vector2(-228f, 62f), new Vector2(104f, 104f));
-        c.headlines = Label(panel, "Headline", new Vector2(60f, 100f), new Vector2(390f, 44f), "", 32f, Ink).GameObject;
-        c.store = Label(panel, "Store", new Vector2(140f, 52f), new Vector2(230f, 36f), "", 28f, new Color(90, 92, 104)).GameObject;
-        var stars = new GameObject("StarRating");
-        stars.Transform.SetParent(panel.Transform, false);
-        stars.AddComponent<RectTransform>().anchoredPosition = new Vector2(-40f, 52f);
+        var card = Panel(panel, "Card", Vector2.Zero, NativeAdPanelSize, NativeAdCardColour);
+        card.SetActive(false);
+        panel.AddComponent<NativeAdCard>();
+
+        c.appIcon = RawPicture(card, "AppIcon", new Vector2(-236f, 82f), new Vector2(104f, 104f));
+        var badge = Panel(card, "AdBadge", new Vector2(-140f, 112f), new Vector2(56f, 34f), Accent);
+        Label(badge, "AD", Vector2.Zero, new Vector2(56f, 34f), "AD", 28f, Ink).outline = false;
+        c.adChoiceTexture = RawPicture(card, "AdChoices", new Vector2(282f, 129f), new Vector2(28f, 28f));
+        c.headlines = LeftLabel(card, "Headline", new Vector2(79f, 112f), new Vector2(366f, 44f), 32f, Ink);
+        c.store = LeftLabel(card, "Store", new Vector2(125f, 62f), new Vector2(274f, 36f), 28f, NativeAdGrey);
+        var stars = Node(card, "StarRating", new Vector2(-95f, 62f), new Vector2(146f, 30f));
+        var star = MenuScreenAssets.Icon(UiIcon.Star);
         for (int k = 0; k < 5; k++)
         {
-            // Child k shows k + 1 stars.
-            var row = new GameObject("Stars" + (k + 1));
-            row.Transform.SetParent(stars.Transform, false);
-            row.AddComponent<RectTransform>().sizeDelta = new Vector2(150f, 26f);
-            for (int s = 0; s <= k; s++) Panel(row, "Star", new Vector2(-60f + s * 30f, 0f), new Vector2(22f, 22f), Accent);
+            // Child k shows k + 1 stars lit out of five.
+            var row = Node(stars, "Stars" + (k + 1), Vector2.Zero, new Vector2(146f, 30f));
+            for (int s = 0; s < 5; s++)
+            {
+                var img = Picture(row, "Star", new Vector2(-58f + s * 29f, 0f), new Vector2(26f, 26f));
+                img.sprite = star;
+                img.color = s <= k ? Color.White : UnlitStar;
+            }
             row.SetActive(false);
         }
         c.starRating = stars;
-        c.bodyText = Label(panel, "Body", new Vector2(60f, 52f), new Vector2(390f, 36f), "", 28f, Ink).GameObject;
+        c.bodyText = LeftLabel(card, "Body", new Vector2(47f, 62f), new Vector2(430f, 36f), 28f, Ink);
         // The fixed panel shows the body where the moving one shows stars and store: the two share one line.
         if (!moving) c.store.SetActive(false);
-        c.bigImage = RawPicture(panel, "BigImage", new Vector2(0f, -45f), new Vector2(560f, 100f));
-        Panel(panel, "CallToActionButton", new Vector2(0f, -117f), new Vector2(280f, 48f), new Color(46, 160, 90));
-        c.buttonText = Label(panel, "CallToAction", new Vector2(0f, -117f), new Vector2(280f, 48f), "", 30f, Color.White).GameObject;
+        c.bigImage = RawPicture(card, "BigImage", new Vector2(-144f, -60f), NativeAdImageSize);
+        var button = Node(card, "CallToActionButton", new Vector2(148f, -60f), new Vector2(250f, 84f));
+        var face = button.AddComponent<Image>();
+        face.sprite = MenuScreenAssets.Button(ButtonColor.Green);
+        face.raycastTarget = false;
+        // Shown only by an ad that has no call to action of its own.
+        c.buttonText = Label(button, "CallToAction", Vector2.Zero, new Vector2(230f, 70f), "Open", 34f, Color.White).GameObject;
         panel.SetActive(true);
         return c;
     }
@@ -288,8 +309,17 @@ public static class AdObjectsBuilder
     private static GameObject RawPicture(GameObject parent, string name, Vector2 at, Vector2 size)
     {
         var go = Node(parent, name, at, size);
-        go.AddComponent<RawImage>();
+        go.AddComponent<RawImage>().preserveAspect = true;
         return go;
+    }
+
+    /// <summary>A line of dark text on a card, from the left of its rectangle, empty until filled.</summary>
+    private static GameObject LeftLabel(GameObject parent, string name, Vector2 at, Vector2 size, float fontSize, Color colour)
+    {
+        var t = Label(parent, name, at, size, "", fontSize, colour);
+        t.alignment = TextAnchor.MiddleLeft;
+        t.outline = false;
+        return t.GameObject;
     }
 
     private static Text Label(GameObject parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color colour)

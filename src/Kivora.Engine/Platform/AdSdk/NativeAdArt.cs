@@ -46,7 +46,7 @@ internal static class NativeAdArt
 
     /// <summary>
     /// A texture painted at once, as a fetched picture arrives with its ad, and painted again whenever it is needed
-    /// after the GPU took its copy and the pixels went (a main image is 0.7 MB of them).
+    /// after the GPU took its copy and the pixels went.
     /// </summary>
     private static Texture Painted(int width, int height, string name, Action<Color[]> paint)
     {
@@ -62,7 +62,8 @@ internal static class NativeAdArt
 
     private static Texture Icon(Color c, string name)
     {
-        const int n = 128;
+        // About the size a panel shows it at.
+        const int n = 96;
         return Painted(n, n, name, px => PaintIcon(px, n, c));
     }
 
@@ -88,7 +89,8 @@ internal static class NativeAdArt
 
     private static Texture MainImage(Color c, string name)
     {
-        const int w = 600, h = 314;
+        // The usual 1.91 : 1 of a native ad's main picture, at about the size a panel shows it (0.19 MB of pixels).
+        const int w = 300, h = 157;
         return Painted(w, h, name, px => PaintMainImage(px, w, h, c));
     }
 
@@ -101,7 +103,8 @@ internal static class NativeAdArt
             for (int x = 0; x < w; x++)
             {
                 // Soft hills across the lower half.
-                float hill = h * 0.65f + 30f * MathF.Sin(x * 0.02f) + 15f * MathF.Sin(x * 0.053f + 1f);
+                float u = x / (float)w;
+                float hill = h * (0.65f + 0.1f * MathF.Sin(u * 12f) + 0.05f * MathF.Sin(u * 32f + 1f));
                 px[y * w + x] = y > hill ? Color.Lerp(row, Color.Black, 0.3f) : row;
             }
         }

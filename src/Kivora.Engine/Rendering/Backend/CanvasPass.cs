@@ -128,7 +128,13 @@ public sealed class CanvasPass
 
     private void DrawRaw(RawImage raw, Vector2 centre, float w, float h, Color color)
     {
-        var tex = raw.texture != null ? _textures.Get(raw.texture) : _builtIn.Pixel;
+        if (raw.texture == null) return;
+        var tex = _textures.Get(raw.texture);
+        if (raw.preserveAspect && h > 0f)
+        {
+            float aspect = raw.texture.Width / (float)raw.texture.Height;
+            if (w / h > aspect) w = h * aspect; else h = w / aspect;
+        }
         if (w <= 0f || h <= 0f) return;
         _batch.Draw(BlendKind.Alpha, tex, new Vector2(centre.X - w * 0.5f, centre.Y - h * 0.5f), null, color, 0f, Vector2.Zero,
             new Vector2(w / tex.Width, h / tex.Height), SpriteEffects.None);
