@@ -178,6 +178,52 @@ public class NativeAdsTests : IDisposable
         Assert.Equal("Headline", _panel.headlines.GetComponent<Text>().text);
     }
 
+    private bool CardDrawn => _panel.GetComponent<NativeAdCard>().IsDrawn;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCardIsDrawnOnlyOnceItsAdFillsItAndThenShowsTheAdsTextsAndPictures(bool moving)
+    {
+        var ad = Ad(4.5, "Tiny Tracks");
+        SimulatedAdNetwork.QueueNativeAd(ad);
+        using (SimulatedAdNetwork.HoldAnswers())
+        {
+            Start(moving);
+            _kit.Host.Step();
+            // Waiting, its empty views would read as a broken ad.
+            Assert.False(CardDrawn);
+        }
+        _kit.Frames(2);
+
+        Assert.True(CardDrawn);
+        foreach (var (view, text) in new[] { (_panel.headlines, "Tiny Tracks"), (_panel.buttonText, "Install"), (_panel.bodyText, "Body text"), (_panel.store, "Store") })
+            Assert.Equal(text, view.GetComponent<Text>().text);
+        foreach (var (view, picture) in new[] { (_panel.appIcon, ad.Icon), (_panel.adChoiceTexture, ad.AdChoicesLogo), (_panel.bigImage, ad.Images[0]) })
+        {
+            Assert.Same(picture, view.GetComponent<RawImage>().texture);
+            Assert.True(view.ActiveInHierarchy, view.Name + " is not drawn");
+        }
+        Assert.True(_panel.headlines.ActiveInHierarchy && _panel.buttonText.ActiveInHierarchy);
+        // Stars with the store, or the body, on the line under the headline.
+        if (moving) Assert.True(_panel.starRating.Transform.GetChild(3).GameObject.ActiveInHierarchy && _panel.store.ActiveInHierarchy);
+        else Assert.True(_panel.bodyText.ActiveInHierarchy);
+        Assert.True(_panel.bigImage.GetComponent<RawImage>().preserveAspect, "the main image is stretched into its slot");
+    }
+
+    [Fact]
+    public void AFixedPanelWhoseRequestFailedDrawsNoEmptyCard()
+    {
+        AdNetworkSettings.Current.AdFillRate = 0;
+        Start(moving: false);
+        _kit.Frames(3);
+        Assert.Null(_panel.AppliedAd);
+        Assert.False(CardDrawn);
+        Reenable();
+        _kit.Frames(2);
+        Assert.False(CardDrawn);
+    }
+
     [Fact]
     public void TheNetworksOwnAdArrivesWithItsPicturesPaintedAndTheyCanDropTheirPixels()
     {

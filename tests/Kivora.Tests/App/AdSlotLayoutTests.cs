@@ -1,4 +1,5 @@
 using Kivora.Engine.Core;
+using Kivora.Engine.Platform.AdSdk;
 using Kivora.Engine.Rendering;
 using Kivora.Engine.UI;
 using Kivora.Game.Content;
@@ -129,14 +130,21 @@ public class AdSlotLayoutTests
             }
         }
 
-        // The native ad panels of the screen, each shown over it in turn (their own buttons aside).
+        // The native ad panels of the screen, each shown over it in turn with its ad in (their own buttons aside):
+        // a panel draws its card only once an ad fills it.
         foreach (var obj in all)
         {
             var panel = obj.GetComponent<Kivora.Game.Ads.NativeAdPanel>();
-            if (panel == null || obj.IsDestroyed) continue;
+            // A panel in a hidden menu is looked at when its menu is shown.
+            if (panel == null || obj.IsDestroyed || obj.Transform.Parent?.GameObject.ActiveInHierarchy == false) continue;
             bool wasShown = obj.ActiveSelf;
+            var network = AdNetworkSettings.Current;
+            (bool offline, double latency) = (network.AdNetworkOffline, network.AdLatencySeconds);
+            (network.AdNetworkOffline, network.AdLatencySeconds) = (false, 0);
             obj.SetActive(true);
-            host.Step();
+            bool filled = host.StepUntil(() => SimulatedAdNetwork.WaitIdle() && panel.AppliedAd != null, 120);
+            (network.AdNetworkOffline, network.AdLatencySeconds) = (offline, latency);
+            if (!filled) problems.Add(screen + ": the native ad panel " + obj.Name + " got no ad");
             foreach (var (button, points) in reached)
             {
                 if (IsUnder(button.GameObject, obj)) continue;
