@@ -17,7 +17,7 @@ public class NativeHeapTests
             return;
         }
         // Every other block freed: free chunks between used ones, which the C library keeps until it is told to trim.
-        const int blocks = 512, size = 64 << 10;
+        const int blocks = 256, size = 64 << 10;
         var held = new IntPtr[blocks];
         var ones = new byte[size];
         Array.Fill(ones, (byte)1);
@@ -27,14 +27,37 @@ public class NativeHeapTests
             Marshal.Copy(ones, 0, held[i], size);
         }
         for (int i = 0; i < blocks; i += 2) Marshal.FreeHGlobal(held[i]);
-        long before = ResidentBytes();
-        Assert.True(NativeHeap.Trim() >= 0);
-        long after = ResidentBytes();
-        for (int i = 1; i < blocks; i += 2) Marshal.FreeHGlobal(held[i]);
-        // 16 MB were freed; other tests run beside this one, so only most of it has to show.
-        Assert.True(before - after > 8L << 20, "resident " + (before >> 20) + " MB before the trim, " + (after >> 20) + " MB after");
+        // The freed blocks' own inner pages (their first page keeps the free list's links): the whole process's
+        // resident size would also count what tests beside this one allocate or free meanwhile.
+        int before = ResidentInnerPages(held, size), after;
+        try
+        {
+            Assert.True(NativeHeap.Trim() >= 0);
+            after = ResidentInnerPages(held, size);
+        }
+        finally
+        {
+            for (int i = 1; i < blocks; i += 2) Marshal.FreeHGlobal(held[i]);
+        }
+        // A thread beside this one may take a freed block again before the trim: most of them have to go back.
+        Assert.True(before > 0 && after < before / 2, "inner pages of the freed blocks resident: " + before + " before the trim, " + after + " after");
     }
 
-    private static long ResidentBytes() =>
-        long.Parse(File.ReadAllText("/proc/self/statm").Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) * Environment.SystemPageSize;
+    private static int ResidentInnerPages(IntPtr[] held, int size)
+    {
+        long page = Environment.SystemPageSize;
+        var map = new byte[size / page + 1];
+        int resident = 0;
+        for (int i = 0; i < held.Length; i += 2)
+        {
+            long from = (held[i] + 2 * page) & ~(page - 1), to = (held[i] + size - page) & ~(page - 1);
+            if (to <= from) continue;
+            if (mincore((IntPtr)from, (nuint)(to - from), map) != 0) throw new InvalidOperationException("mincore failed: " + Marshal.GetLastPInvokeError());
+            for (long k = 0; k < (to - from) / page; k++) resident += map[k] & 1;
+        }
+        return resident;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mincore(IntPtr address, nuint length, byte[] vector);
 }
