@@ -349,9 +349,10 @@ public static class Suite
         double ratio = peak.Median / _barePeakMb;
         Row("peak memory over 10 minutes of play (game / bare window)", F("{0} / {1:0.0} MB = {2:0.00} ×", peak.Text("0.0", " MB"), _barePeakMb, ratio), "≤ 1.3 ×", ratio <= 1.3,
             F("{0} sessions of {1} frames (10 minutes of game time), fresh data folders, the bot playing; the bare window's peak from the start-up pairs. "
-                + "Both map the software GL's LLVM (54 MB) and Mesa (8 MB); over the bare window at the peak (smaps): the collector's 22 MB committed for 14 to 18 MB of heap (3 MB), "
-                + "the C heap 36 MB (17: the GL driver's textures and shaders, the sound device's sounds, SQLite), render targets about 5 MB more, compiled code 13 MB (4) and the libraries' pages "
-                + "27 to 30 MB (14): 1.3 × leaves 38 MB for all that a game holds beyond a window drawing one rectangle", PlaySessions, PlayFrames));
+                + "Both map the software GL's LLVM and Mesa (62 MB); over the bare window at 100 s of play (smaps, 171 against 127 MB): anonymous memory and the C library's main heap 51 MB (22: "
+                + "the collector's 15 to 22 MB committed for 10 to 15 MB of heap, against 3; glibc's arenas 35 to 41 MB against 23: the GL driver's texture copies, about 7 MB, and its shader variants "
+                + "for each draw state, the sound device's own 5 MB and the effects' 1.2), compiled code and loader heaps 11 MB (4), the .NET libraries' pages 19 MB (14), other native libraries "
+                + "28.5 MB (25.3): 1.3 × leaves 38 MB for all that a game holds beyond a window drawing one rectangle", PlaySessions, PlayFrames));
         const double budget = 1000.0 / 60.0;
         if (firstRetry.Count > 0)
         {
