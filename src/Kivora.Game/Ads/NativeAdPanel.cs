@@ -145,6 +145,7 @@ public abstract class NativeAdPanel : Behaviour
             var p = ownRectTransform.localPosition;
             ownRectTransform.localPosition = new Vector3(0f, p.Y, p.Z);
         }
+        GetComponent<NativeAdCard>()?.Filled();
     }
 
     /// <summary>One star child by the rating's step; no rating shows the body instead of stars and store.</summary>
